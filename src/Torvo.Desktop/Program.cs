@@ -1,0 +1,1 @@
+namespace Torvo.Desktop; static class Program { static int Main() => 0; }
