@@ -1,0 +1,286 @@
+using System.Reflection;
+
+namespace Torvo.Engine;
+
+/// <summary>The live scene graph and the component lifecycle. One per process; tests reset it.</summary>
+internal static class World
+{
+    internal static readonly List<GameObject> Roots = new();
+    static readonly List<MonoBehaviour> Updaters = new();
+    static readonly List<MonoBehaviour> LateUpdaters = new();
+    static readonly List<MonoBehaviour> All = new();
+    static readonly List<MonoBehaviour> StartQueue = new();
+    static readonly List<MonoBehaviour> PendingAwake = new();
+    static readonly List<EngineObject> DestroyQueue = new();
+    static readonly List<(EngineObject obj, float at)> TimedDestroys = new();
+    static readonly Dictionary<Type, (int order, bool update, bool late)> TypeInfo = new();
+    static long _creation;
+    static int _deferDepth;
+    static readonly List<MonoBehaviour> Scratch = new();
+
+    internal static IReadOnlyList<MonoBehaviour> Behaviours => All;
+
+    internal static void Reset()
+    {
+        foreach (var root in Roots.ToArray())
+        {
+            try { DestroyNow(root); }
+            catch (Exception e) { Log.Warning("reset: " + e.Message); }
+        }
+        Roots.Clear(); Updaters.Clear(); LateUpdaters.Clear(); All.Clear();
+        StartQueue.Clear(); PendingAwake.Clear(); DestroyQueue.Clear(); TimedDestroys.Clear();
+        _deferDepth = 0;
+    }
+
+    /// <summary>While building a prefab or a scene, Awake/OnEnable wait until the whole tree exists.</summary>
+    internal static void BeginDefer() => _deferDepth++;
+
+    internal static void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        _deferDepth = 0;
+        while (PendingAwake.Count > 0)
+        {
+            var batch = PendingAwake.ToArray();
+            PendingAwake.Clear();
+            foreach (var mb in batch)
+            {
+                mb.pendingAwake = false;
+                if (mb.destroyed || !mb.gameObject.activeInHierarchy) continue;
+                DoAwake(mb);
+                if (mb.enabled && !mb.destroyed && mb.gameObject.activeInHierarchy) DoEnable(mb);
+            }
+        }
+    }
+
+    static (int order, bool update, bool late) Info(Type t)
+    {
+        if (TypeInfo.TryGetValue(t, out var info)) return info;
+        var attr = t.GetCustomAttribute<DefaultExecutionOrderAttribute>(true);
+        bool Overrides(string m) => t.GetMethod(m, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(MonoBehaviour);
+        info = (attr?.order ?? 0, Overrides(nameof(MonoBehaviour.Update)), Overrides(nameof(MonoBehaviour.LateUpdate)));
+        TypeInfo[t] = info;
+        return info;
+    }
+
+    static void InsertOrdered(List<MonoBehaviour> list, MonoBehaviour mb, int order)
+    {
+        int i = list.Count;
+        while (i > 0)
+        {
+            var prev = list[i - 1];
+            int po = Info(prev.GetType()).order;
+            if (po < order || (po == order && prev.creationIndex < mb.creationIndex)) break;
+            i--;
+        }
+        list.Insert(i, mb);
+    }
+
+    internal static void ComponentAdded(Component c)
+    {
+        if (c is not MonoBehaviour mb) return;
+        mb.creationIndex = ++_creation;
+        var info = Info(mb.GetType());
+        All.Add(mb);
+        if (info.update) InsertOrdered(Updaters, mb, info.order);
+        if (info.late) InsertOrdered(LateUpdaters, mb, info.order);
+        if (_deferDepth > 0) { mb.pendingAwake = true; PendingAwake.Add(mb); return; }
+        if (!mb.gameObject.activeInHierarchy) return;
+        DoAwake(mb);
+        if (mb.enabled && !mb.destroyed && mb.gameObject.activeInHierarchy) DoEnable(mb);
+    }
+
+    static void DoAwake(MonoBehaviour mb)
+    {
+        if (mb.awoken) return;
+        mb.awoken = true;
+        Call(mb, mb.Awake, "Awake");
+    }
+
+    static void DoEnable(MonoBehaviour mb)
+    {
+        if (mb.enabledCalled) return;
+        mb.enabledCalled = true;
+        if (!mb.started && !mb.startQueued) { mb.startQueued = true; StartQueue.Add(mb); }
+        Call(mb, mb.OnEnable, "OnEnable");
+    }
+
+    static void DoDisable(MonoBehaviour mb)
+    {
+        if (!mb.enabledCalled) return;
+        mb.enabledCalled = false;
+        Call(mb, mb.OnDisable, "OnDisable");
+    }
+
+    static void Call(MonoBehaviour mb, Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { EngineLoop.ReportException(e, $"{mb.GetType().Name}.{what} on '{SafeName(mb)}'"); }
+    }
+
+    static string SafeName(Component c) { try { return c.name; } catch (InvalidOperationException) { return "?"; } }
+
+    internal static void EnabledChanged(Behaviour b)
+    {
+        if (b is not MonoBehaviour mb || mb.pendingAwake) return;
+        if (!mb.gameObject.activeInHierarchy) return;
+        if (mb.enabled) { DoAwake(mb); DoEnable(mb); }
+        else DoDisable(mb);
+    }
+
+    /// <summary>The object just became active in the hierarchy: wake and enable its subtree, parents first.</summary>
+    internal static void Activated(GameObject go)
+    {
+        if (go.destroyed || !go.activeSelf) return;
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not MonoBehaviour mb || mb.destroyed || mb.pendingAwake) continue;
+            if (!go.activeInHierarchy) return; // a callback switched it off again
+            DoAwake(mb);
+            if (mb.enabled && !mb.destroyed && go.activeInHierarchy) DoEnable(mb);
+        }
+        foreach (var child in go.transform.children.ToArray())
+            if (go.activeInHierarchy) Activated(child.gameObject);
+    }
+
+    /// <summary>The object just went inactive in the hierarchy: disable its subtree and end its routines.</summary>
+    internal static void Deactivated(GameObject go, bool top = true)
+    {
+        if (go.destroyed || (!top && !go.activeSelf)) return;
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not MonoBehaviour mb || mb.destroyed) continue;
+            mb.StopAllCoroutines();
+            DoDisable(mb);
+        }
+        foreach (var child in go.transform.children.ToArray()) Deactivated(child.gameObject, top: false);
+    }
+
+    internal static void QueueDestroy(EngineObject obj, float seconds)
+    {
+        if (seconds > 0f) { TimedDestroys.Add((obj, Time.time + seconds)); return; }
+        if (obj.destroyPending) return;
+        obj.destroyPending = true;
+        DestroyQueue.Add(obj);
+    }
+
+    internal static void FlushDestroys()
+    {
+        for (int i = TimedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = TimedDestroys[i];
+            if (Time.time < at) continue;
+            TimedDestroys.RemoveAt(i);
+            QueueDestroy(obj, 0f);
+        }
+        while (DestroyQueue.Count > 0)
+        {
+            var batch = DestroyQueue.ToArray();
+            DestroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                bool active = go.activeInHierarchy;
+                if (active) Deactivated(go);
+                TearDown(go);
+                if (go.transform.parent is { } p) p.children.Remove(go.transform);
+                else Roots.Remove(go);
+                break;
+            case Transform:
+                Log.Error("a Transform cannot be destroyed on its own; destroy its GameObject");
+                return;
+            case MonoBehaviour mb:
+                mb.StopAllCoroutines();
+                DoDisable(mb);
+                if (mb.awoken) Call(mb, mb.OnDestroy, "OnDestroy");
+                mb.destroyed = true;
+                mb.gameObject.components.Remove(mb);
+                Forget(mb);
+                break;
+            case Component c:
+                c.destroyed = true;
+                c.gameObject.components.Remove(c);
+                break;
+            default:
+                obj.destroyed = true;
+                break;
+        }
+    }
+
+    static void TearDown(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is MonoBehaviour mb)
+            {
+                mb.StopAllCoroutines();
+                if (mb.awoken && !mb.destroyed) Call(mb, mb.OnDestroy, "OnDestroy");
+                Forget(mb);
+            }
+            c.destroyed = true;
+        }
+        go.destroyed = true;
+        foreach (var child in go.transform.children.ToArray()) TearDown(child.gameObject);
+    }
+
+    static void Forget(MonoBehaviour mb)
+    {
+        mb.destroyed = true;
+        if (mb.startQueued) StartQueue.Remove(mb);
+        PendingAwake.Remove(mb);
+        // Update lists are compacted lazily; All is compacted here (quit and reset walk it).
+        All.Remove(mb);
+    }
+
+    internal static void RunStarts()
+    {
+        if (StartQueue.Count == 0) return;
+        Scratch.Clear();
+        Scratch.AddRange(StartQueue);
+        StartQueue.Clear();
+        foreach (var mb in Scratch)
+        {
+            mb.startQueued = false;
+            if (mb.destroyed || mb.started || !mb.isActiveAndEnabled) continue;
+            mb.started = true;
+            Call(mb, mb.Start, "Start");
+        }
+    }
+
+    static readonly List<MonoBehaviour> Iter = new();
+
+    internal static void RunUpdates(bool late)
+    {
+        var list = late ? LateUpdaters : Updaters;
+        Iter.Clear();
+        Iter.AddRange(list);
+        bool anyDead = false;
+        foreach (var mb in Iter)
+        {
+            if (mb.destroyed) { anyDead = true; continue; }
+            if (!mb.started || !mb.enabled || !mb.gameObject.activeInHierarchy) continue;
+            if (late) Call(mb, mb.LateUpdate, "LateUpdate");
+            else Call(mb, mb.Update, "Update");
+        }
+        if (anyDead) list.RemoveAll(m => m.destroyed);
+    }
+
+    internal static void Quit()
+    {
+        foreach (var mb in All.ToArray())
+            if (!mb.destroyed && mb.awoken) Call(mb, mb.OnApplicationQuit, "OnApplicationQuit");
+    }
+
+    internal static void Pause(bool paused)
+    {
+        foreach (var mb in All.ToArray())
+            if (!mb.destroyed && mb.isActiveAndEnabled) Call(mb, () => mb.OnApplicationPause(paused), "OnApplicationPause");
+    }
+}
