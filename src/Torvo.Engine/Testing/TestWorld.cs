@@ -12,6 +12,7 @@ public sealed class TestWorld : IDisposable
     TestWorld()
     {
         EngineLoop.Reset();
+        EngineModules.Reset();
         EngineLoop.RethrowExceptions = true;
         Log.ToConsole = false;
         DataDir = Path.Combine(Path.GetTempPath(), "torvo-test-" + Guid.NewGuid().ToString("N"));
@@ -44,6 +45,7 @@ public sealed class TestWorld : IDisposable
     public void Dispose()
     {
         EngineLoop.Reset();
+        EngineModules.Reset();
         EngineLoop.PollInput = null;
         EngineLoop.Render = null;
         Rng.Reset();

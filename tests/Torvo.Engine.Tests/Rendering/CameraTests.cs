@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Torvo.Engine.Tests.Rendering;
+
+[Collection("Engine")]
+public sealed class CameraTests : ModuleTest
+{
+    static Camera MakeCamera(Vector3 position, Vector3 euler, string tag = "Untagged")
+    {
+        var go = new GameObject("cam") { tag = tag };
+        go.transform.position = position;
+        go.transform.eulerAngles = euler;
+        return go.AddComponent<Camera>();
+    }
+
+    [Theory]
+    [InlineData(960f, 540f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1919f, 17f)]
+    [InlineData(300f, 1000f)]
+    public void A_screen_point_cast_as_a_ray_projects_back_to_the_same_pixel(float x, float y)
+    {
+        var cam = MakeCamera(new Vector3(1, 2, -3), new Vector3(20, 35, 10));
+        var ray = cam.ScreenPointToRay(new Vector2(x, y));
+        var world = ray.GetPoint(7.5f);
+
+        var back = cam.WorldToScreenPoint(world);
+
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+        Assert.True(back.Z > cam.nearClipPlane);
+        Near(world, cam.ScreenToWorldPoint(back), 1e-3f);
+    }
+
+    [Fact]
+    public void The_screen_centre_looks_forward_and_origin_is_bottom_left()
+    {
+        var cam = MakeCamera(Vector3.Zero, new Vector3(0, 90, 0)); // looking along +X
+        var ray = cam.ScreenPointToRay(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        Near(Vector3.UnitX, ray.direction);
+        Near(new Vector3(cam.nearClipPlane, 0, 0), ray.origin);
+
+        // a point above and to the right of the view centre lands in the upper right of the screen
+        var p = cam.WorldToScreenPoint(new Vector3(10, 1, -1)); // camera right is world −Z here
+        Assert.True(p.X > Screen.width / 2f && p.Y > Screen.height / 2f, p.ToString());
+        Assert.Equal(10f, p.Z, 4);
+    }
+
+    [Fact]
+    public void Field_of_view_is_vertical_and_aspect_follows_the_target()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.fieldOfView = 90f;
+        // at depth 1 the top edge of a 90 degree view is at height 1
+        Assert.Equal(1f, cam.WorldToViewportPoint(new Vector3(0, 1, 1)).Y, 4);
+        Assert.Equal(1920f / 1080f, cam.aspect, 4);
+        Near(new Vector3(1920f / 1080f, 1f, 1f), cam.ViewportToWorldPoint(new Vector3(1, 1, 1)));
+
+        cam.targetTexture = new RenderTexture(512, 384, 16);
+        Assert.Equal(512f / 384f, cam.aspect, 4);
+        Assert.Equal(384, cam.pixelHeight);
+    }
+
+    [Fact]
+    public void View_and_projection_matrices_agree_with_the_point_conversions()
+    {
+        var cam = MakeCamera(new Vector3(3, 1, 2), new Vector3(10, -40, 0));
+        cam.targetTexture = new RenderTexture(640, 480, 16);
+        var world = new Vector3(-2, 0.5f, 9);
+
+        var clip = Vector4.Transform(Vector4.Transform(new Vector4(world, 1f), cam.worldToCameraMatrix), cam.projectionMatrix);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        var viewport = cam.WorldToViewportPoint(world);
+
+        Assert.Equal(viewport.X * 2 - 1, ndc.X, 4);
+        Assert.Equal(viewport.Y * 2 - 1, ndc.Y, 4);
+        Assert.Equal(viewport.Z, clip.W, 4);
+
+        var atNear = cam.ViewportToWorldPoint(new Vector3(0.3f, 0.6f, cam.nearClipPlane));
+        var nearClip = Vector4.Transform(Vector4.Transform(new Vector4(atNear, 1f), cam.worldToCameraMatrix), cam.projectionMatrix);
+        Assert.Equal(-1f, nearClip.Z / nearClip.W, 3);
+    }
+
+    [Fact]
+    public void Main_is_the_first_enabled_camera_tagged_MainCamera_on_an_active_object()
+    {
+        var other = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var main = MakeCamera(Vector3.Zero, Vector3.Zero, "MainCamera");
+        main.depth = 1;
+        var back = MakeCamera(Vector3.Zero, Vector3.Zero);
+        back.depth = -1;
+        Assert.Same(main, Camera.main);
+        Assert.Equal([back, other, main], Camera.allCameras);
+
+        main.enabled = false;
+        Assert.Null(Camera.main);
+        main.enabled = true;
+        main.gameObject.SetActive(false);
+        Assert.Null(Camera.main);
+        main.gameObject.SetActive(true);
+        EngineObject.DestroyImmediate(main.gameObject);
+        Assert.Null(Camera.main);
+    }
+
+    [Fact]
+    public void Render_goes_through_the_hook_and_without_one_clears_the_target_to_the_background()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.enabled = false; // rendering by hand works on a disabled camera
+        var rt = new RenderTexture(4, 2, 16);
+        cam.targetTexture = rt;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(1f, 0f, 0f, 1f);
+
+        cam.Render();
+        RenderTexture.active = rt;
+        var shot = new Texture2D(4, 2);
+        shot.ReadPixels(new Rect(0, 0, 4, 2), 0, 0);
+        Assert.All(shot.GetPixels32(), p => Assert.Equal(new Color32(255, 0, 0, 255), p));
+
+        Camera? rendered = null;
+        Camera.renderHook = c =>
+        {
+            rendered = c;
+            var px = new Color32[8];
+            px[5] = new Color32(1, 2, 3, 4); // (1, 1): second row
+            c.targetTexture!.SetPixels32(px);
+        };
+        cam.Render();
+        Assert.Same(cam, rendered);
+        shot.ReadPixels(new Rect(1, 1, 1, 1), 3, 0);
+        Assert.Equal(new Color32(1, 2, 3, 4), shot.GetPixels32()[3]);
+    }
+}
