@@ -1,0 +1,98 @@
+using Torvo.Engine;
+using Torvo.Game.Catalogue;
+using Torvo.Game.Core;
+
+namespace Torvo.Game.Content;
+
+/// <summary>
+/// Registers the authored tables with the resources: the part and car catalogues, the tuning table and the
+/// sprite table, each built from the data files embedded in this assembly when first loaded.
+/// </summary>
+public static class GameContent
+{
+    public const string PartsFile = "parts.csv";
+    public const string CarsFile = "cars.csv";
+    public const string TuningFile = "tuning.json";
+
+    public static void Register()
+    {
+        Resources.Register("SpritesManager", () => BuildSpriteTable(ReadText(PartsFile), ReadText(CarsFile)));
+        Resources.Register("UnitDataManagerQel", () => BuildPartCatalogue(ReadText(PartsFile)));
+        Resources.Register("CarsDataListQelSO", () => BuildCarCatalogue(ReadText(CarsFile)));
+        Resources.Register("GameLogicManager", () => GameLogicManager.FromJson(ReadText(TuningFile)));
+    }
+
+    /// <summary>The text of an embedded data file, or "" with an error when it is not in the assembly.</summary>
+    public static string ReadText(string file)
+    {
+        var resource = "Torvo.Content." + file;
+        using var stream = typeof(GameContent).Assembly.GetManifestResourceStream(resource);
+        if (stream is null)
+        {
+            Log.Error($"Content: embedded data file '{resource}' is missing");
+            return "";
+        }
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public static UnitDataManagerQel BuildPartCatalogue(string csv)
+    {
+        var catalogue = new UnitDataManagerQel { fileCSV = new TextAsset(PartsFile, csv) };
+        catalogue.LoadFromCSV(false);
+        return catalogue;
+    }
+
+    public static CarsDataListQelSO BuildCarCatalogue(string csv)
+    {
+        var catalogue = new CarsDataListQelSO { fileCSV = new TextAsset(CarsFile, csv) };
+        catalogue.LoadCarsFromCSV(false);
+        return catalogue;
+    }
+
+    /// <summary>
+    /// A sprite table holding a placeholder for every picture the two tables name, and the barn pictures
+    /// ("barn_1" to "barn_8", "barn_10", "barn_bg_1" to "barn_bg_8"). Pictures drawn later are appended and
+    /// replace these by name.
+    /// </summary>
+    public static SpriteManager BuildSpriteTable(string partsCsv, string carsCsv)
+    {
+        var table = new SpriteManager();
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        void Add(Sprite s)
+        {
+            if (names.Add(s.name)) table.SpritesList.Add(s);
+        }
+
+        var parts = FileLoaderEditorHelper.ReadRows(partsCsv, ",", PartsFile);
+        for (int r = 1; r < parts.Count; r++)
+        {
+            var cells = parts[r].cells;
+            if (cells.Length < 5 || cells[2].Length == 0 || names.Contains(cells[2])) continue;
+            Enum.TryParse(cells[4], false, out UnitType category);
+            Add(PlaceholderPictures.Part(cells[2], category));
+        }
+
+        var cars = FileLoaderEditorHelper.ReadRows(carsCsv, ",", CarsFile);
+        for (int r = 1; r < cars.Count; r++)
+        {
+            var cells = cars[r].cells;
+            if (cells.Length < 7 || cells[4].Length == 0) continue;
+            var mini = cells[4];
+            if (!names.Contains(mini)) Add(PlaceholderPictures.Car(mini, mini, PlaceholderPictures.CarLayer.Mini));
+            var body = cells[5].Length > 0 ? cells[5] : mini + "_body";
+            if (!names.Contains(body)) Add(PlaceholderPictures.Car(body, mini, PlaceholderPictures.CarLayer.Body));
+            var rust = cells[6].Length > 0 ? cells[6] : mini + "_rust";
+            if (!names.Contains(rust)) Add(PlaceholderPictures.Car(rust, mini, PlaceholderPictures.CarLayer.Rust));
+        }
+
+        for (int n = 1; n <= 8; n++)
+        {
+            Add(PlaceholderPictures.Barn("barn_" + n, n, false));
+            Add(PlaceholderPictures.Barn("barn_bg_" + n, n, true));
+        }
+        Add(PlaceholderPictures.Barn("barn_10", 10, false));
+        table.Remap();
+        return table;
+    }
+}

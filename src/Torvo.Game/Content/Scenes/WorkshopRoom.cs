@@ -1,0 +1,196 @@
+using System.Numerics;
+using Torvo.Engine;
+using Torvo.Game.Content.Meshes;
+
+namespace Torvo.Game.Content.Scenes;
+
+/// <summary>
+/// The garage room: concrete floor with a painted bay around the car, walls with a tool board, a bench and a tool
+/// chest, warm light from above, a soft contact shadow under the car, and the engine blueprint backdrop.
+/// </summary>
+public static class WorkshopRoom
+{
+    /// <summary>Where a car's centre stands; the tutorial frames its camera views around this point.</summary>
+    public static readonly Vector3 CarCenter = new(-2.2f, 0.8f, -0.7f);
+
+    const float MinX = -8f, MaxX = 4.5f, MinZ = -7.5f, MaxZ = 4.5f, Height = 4.4f;
+
+    public static GameObject Build(Transform? parent)
+    {
+        var root = new GameObject("Workshop", parent);
+        var concrete = Standard("concrete", new Color(0.56f, 0.55f, 0.53f), 0f, 0.25f);
+        var wall = Standard("wall", new Color(0.74f, 0.71f, 0.64f), 0f, 0.1f);
+        var wallLow = Standard("wall-low", new Color(0.30f, 0.36f, 0.40f), 0f, 0.2f);
+        var paint = Standard("bay-paint", new Color(0.95f, 0.76f, 0.16f), 0f, 0.4f);
+        var board = Standard("pegboard", new Color(0.62f, 0.47f, 0.31f), 0f, 0.15f);
+        var steel = Standard("steel", new Color(0.62f, 0.64f, 0.67f), 0.8f, 0.6f);
+        var red = Standard("chest-red", new Color(0.72f, 0.12f, 0.10f), 0.3f, 0.7f);
+        var wood = Standard("bench-wood", new Color(0.55f, 0.38f, 0.22f), 0f, 0.3f);
+        var rubber = Standard("rubber", new Color(0.08f, 0.08f, 0.09f), 0f, 0.35f);
+        var lamp = Standard("lamp", new Color(1f, 0.96f, 0.85f), 0f, 0.9f);
+        lamp.SetColor("_EmissionColor", new Color(1f, 0.93f, 0.78f));
+
+        // floor and the painted bay around the car
+        var b = new MeshBuilder();
+        b.Plane(new Vector3((MinX + MaxX) / 2, 0, (MinZ + MaxZ) / 2), new Vector2(MaxX - MinX, MaxZ - MinZ), 0.25f);
+        Piece(root, "Floor", b.ToMesh("floor"), concrete);
+
+        b = new MeshBuilder();
+        float bx0 = CarCenter.X - 3.0f, bx1 = CarCenter.X + 3.0f, bz0 = CarCenter.Z - 1.7f, bz1 = CarCenter.Z + 1.7f, w = 0.1f, y = 0.004f;
+        b.Box(new Vector3((bx0 + bx1) / 2, y, bz0), new Vector3(bx1 - bx0, 0.006f, w));
+        b.Box(new Vector3((bx0 + bx1) / 2, y, bz1), new Vector3(bx1 - bx0, 0.006f, w));
+        b.Box(new Vector3(bx0, y, (bz0 + bz1) / 2), new Vector3(w, 0.006f, bz1 - bz0));
+        for (float x = bx1 - 0.3f; x > bx1 - 1.6f; x -= 0.35f) // hatching at the bay's front
+            b.Box(new Vector3(x, y, (bz0 + bz1) / 2), new Vector3(0.12f, 0.006f, bz1 - bz0 - 0.3f));
+        Piece(root, "BayLines", b.ToMesh("bay-lines"), paint);
+
+        // walls: a dark dado band and a light upper wall, plus a ceiling
+        b = new MeshBuilder();
+        WallBox(b, new Vector3(MinX - 0.1f, 0, MinZ), new Vector3(MinX, Height, MaxZ));
+        WallBox(b, new Vector3(MinX, 0, MaxZ), new Vector3(MaxX, Height, MaxZ + 0.1f));
+        WallBox(b, new Vector3(MaxX, 0, MinZ), new Vector3(MaxX + 0.1f, Height, MaxZ));
+        WallBox(b, new Vector3(MinX, 0, MinZ - 0.1f), new Vector3(MaxX, Height, MinZ));
+        b.Box(new Vector3((MinX + MaxX) / 2, Height + 0.05f, (MinZ + MaxZ) / 2), new Vector3(MaxX - MinX, 0.1f, MaxZ - MinZ));
+        Piece(root, "Walls", b.ToMesh("walls"), wall);
+
+        b = new MeshBuilder();
+        b.Box(new Vector3(MinX + 0.02f, 0.6f, (MinZ + MaxZ) / 2), new Vector3(0.04f, 1.2f, MaxZ - MinZ));
+        b.Box(new Vector3((MinX + MaxX) / 2, 0.6f, MaxZ - 0.02f), new Vector3(MaxX - MinX, 1.2f, 0.04f));
+        Piece(root, "WallBand", b.ToMesh("wall-band"), wallLow);
+
+        // tool board on the back wall with a few hanging tools
+        b = new MeshBuilder();
+        b.RoundedBox(new Vector3(-4.2f, 2.1f, MaxZ - 0.06f), new Vector3(3.2f, 1.3f, 0.05f), 0.02f, 1);
+        Piece(root, "ToolBoard", b.ToMesh("tool-board"), board);
+        b = new MeshBuilder();
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -5.5f + i * 0.42f;
+            float len = 0.35f + (i % 3) * 0.12f;
+            b.RoundedBox(new Vector3(x, 2.35f - len / 2, MaxZ - 0.11f), new Vector3(0.05f, len, 0.025f), 0.01f, 1); // handle
+            b.RoundedBox(new Vector3(x, 2.38f, MaxZ - 0.11f), new Vector3(0.12f, 0.06f, 0.03f), 0.012f, 1);      // jaw
+        }
+        Piece(root, "Tools", b.ToMesh("tools"), steel);
+
+        // bench with a vice, a red tool chest, a stack of tyres
+        b = new MeshBuilder();
+        b.RoundedBox(new Vector3(-4.2f, 0.92f, MaxZ - 0.45f), new Vector3(3.0f, 0.08f, 0.8f), 0.02f, 1);
+        Piece(root, "BenchTop", b.ToMesh("bench-top"), wood);
+        b = new MeshBuilder();
+        foreach (var lx in new[] { -5.6f, -2.8f })
+            foreach (var lz in new[] { MaxZ - 0.15f, MaxZ - 0.75f })
+                b.Box(new Vector3(lx, 0.44f, lz), new Vector3(0.06f, 0.88f, 0.06f));
+        b.Box(new Vector3(-3.2f, 1.05f, MaxZ - 0.3f), new Vector3(0.25f, 0.18f, 0.2f));
+        Piece(root, "BenchFrame", b.ToMesh("bench-frame"), steel);
+
+        b = new MeshBuilder();
+        b.RoundedBox(new Vector3(MinX + 0.5f, 0.55f, 2.2f), new Vector3(0.7f, 1.1f, 1.2f), 0.04f, 2);
+        b.RoundedBox(new Vector3(MinX + 0.5f, 1.3f, 2.2f), new Vector3(0.65f, 0.35f, 1.15f), 0.04f, 2);
+        Piece(root, "ToolChest", b.ToMesh("tool-chest"), red);
+        b = new MeshBuilder();
+        for (int d = 0; d < 5; d++)
+            b.Box(new Vector3(MinX + 0.86f, 0.25f + d * 0.2f, 2.2f), new Vector3(0.02f, 0.03f, 0.5f)); // drawer pulls
+        Piece(root, "ToolChestPulls", b.ToMesh("tool-chest-pulls"), steel);
+
+        b = new MeshBuilder();
+        for (int t = 0; t < 4; t++)
+        {
+            b.At(new Vector3(MinX + 0.8f, 0.12f + t * 0.24f, -4.8f));
+            b.Torus(0.3f, 0.11f, 28, 10);
+        }
+        Piece(root, "Tyres", b.ToMesh("tyres"), rubber);
+
+        // ceiling lamps
+        b = new MeshBuilder();
+        foreach (var lx in new[] { -4.2f, -0.2f })
+            b.RoundedBox(new Vector3(lx, Height - 0.06f, CarCenter.Z), new Vector3(1.6f, 0.06f, 0.3f), 0.02f, 1);
+        Piece(root, "Lamps", b.ToMesh("lamps"), lamp);
+
+        // soft contact shadow under the car
+        var shadow = new Material("Unlit") { name = "contact-shadow", renderQueue = Material.TransparentQueue };
+        shadow.SetColor("_Color", new Color(0f, 0f, 0f, 0.55f));
+        shadow.SetTexture("_MainTex", RadialShadow(64));
+        b = new MeshBuilder();
+        b.Plane(new Vector3(CarCenter.X, 0.012f, CarCenter.Z), new Vector2(5.2f, 2.6f));
+        Piece(root, "ContactShadow", b.ToMesh("contact-shadow"), shadow);
+
+        var light = new GameObject("Sun", root.transform);
+        light.transform.rotation = Quat.Euler(62f, -35f, 0f);
+        var l = light.AddComponent<Light>();
+        l.type = LightType.Directional;
+        l.color = new Color(1f, 0.93f, 0.82f);
+        l.intensity = 1.05f;
+        RenderSettings.ambientLight = new Color(0.36f, 0.36f, 0.40f);
+        return root;
+    }
+
+    /// <summary>The dark-blue grid the engine stands on when it is shown alone.</summary>
+    public static GameObject BuildBlueprint(Transform? parent)
+    {
+        var root = new GameObject("EngineBlueprint", parent);
+        var mat = new Material("Unlit") { name = "blueprint" };
+        mat.SetColor("_Color", Color.white);
+        mat.SetTexture("_MainTex", BlueprintGrid(512));
+        var b = new MeshBuilder();
+        // a curved sweep: floor and back wall as one surface seen from the car side
+        b.Plane(new Vector3(CarCenter.X, 0.02f, CarCenter.Z), new Vector2(14f, 12f), 1f / 14f);
+        b.At(new Vector3(CarCenter.X - 5f, 4f, CarCenter.Z), Quat.Euler(0, 0, -90));
+        b.Plane(Vector3.Zero, new Vector2(8f, 12f), 1f / 14f);
+        b.At(new Vector3(CarCenter.X, 4f, CarCenter.Z + 5f), Quat.Euler(-90, 0, 0));
+        b.Plane(Vector3.Zero, new Vector2(14f, 8f), 1f / 14f);
+        Piece(root, "Backdrop", b.ToMesh("blueprint"), mat);
+        root.SetActive(false);
+        return root;
+    }
+
+    static void WallBox(MeshBuilder b, Vector3 min, Vector3 max) => b.Box((min + max) / 2, max - min);
+
+    static Material Standard(string name, Color color, float metallic, float gloss)
+    {
+        var m = new Material("Standard") { name = name };
+        m.SetColor("_Color", color);
+        m.SetFloat("_Metallic", metallic);
+        m.SetFloat("_Glossiness", gloss);
+        return m;
+    }
+
+    static GameObject Piece(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    static Texture2D RadialShadow(int size)
+    {
+        var t = new Texture2D(size, size) { name = "contact-shadow" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathf.Clamp01(1f - r);
+                t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    static Texture2D BlueprintGrid(int size)
+    {
+        var t = new Texture2D(size, size) { name = "blueprint-grid" };
+        var bg = new Color(0.06f, 0.16f, 0.33f);
+        var minor = new Color(0.14f, 0.28f, 0.50f);
+        var major = new Color(0.32f, 0.50f, 0.78f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool maj = x % 128 < 3 || y % 128 < 3;
+                bool min = x % 32 == 0 || y % 32 == 0;
+                t.SetPixel(x, y, maj ? major : min ? minor : bg);
+            }
+        t.Apply();
+        return t;
+    }
+}
