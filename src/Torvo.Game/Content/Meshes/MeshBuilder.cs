@@ -7,7 +7,7 @@ namespace Torvo.Game.Content.Meshes;
 /// Accumulates procedural geometry into one mesh. Front faces wind clockwise seen from outside (left-handed frame),
 /// so <c>Vector3.Cross(b - a, c - a)</c> points outwards. Every shape is placed through <see cref="Transform"/>.
 /// </summary>
-public sealed class MeshBuilder
+public sealed partial class MeshBuilder
 {
     readonly List<Vector3> _v = new();
     readonly List<Vector3> _n = new();
@@ -25,7 +25,7 @@ public sealed class MeshBuilder
         return this;
     }
 
-    int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+    internal int Vertex(Vector3 p, Vector3 n, Vector2 uv)
     {
         _v.Add(Vector3.Transform(p, Transform));
         var tn = Vector3.TransformNormal(n, Transform);
@@ -34,7 +34,7 @@ public sealed class MeshBuilder
         return _v.Count - 1;
     }
 
-    void Tri(int a, int b, int c) { _t.Add(a); _t.Add(b); _t.Add(c); }
+    internal void Tri(int a, int b, int c) { _t.Add(a); _t.Add(b); _t.Add(c); }
 
     /// <summary>A quad from four corners in clockwise order seen from the side its normal points to.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
@@ -206,15 +206,19 @@ public sealed class MeshBuilder
             }
     }
 
-    /// <summary>A flat rectangle in the XZ plane facing +Y, with UVs scaled by <paramref name="uvScale"/>.</summary>
+    /// <summary>
+    /// A flat rectangle in the XZ plane facing +Y. UVs run over world units times <paramref name="uvScale"/>;
+    /// a scale of 0 maps the rectangle once onto 0..1.
+    /// </summary>
     public void Plane(Vector3 center, Vector2 size, float uvScale = 1f)
     {
         var h = size / 2;
+        var uvMax = uvScale <= 0f ? Vector2.One : size * uvScale;
         var n = Vector3.UnitY;
         int a = Vertex(center + new Vector3(-h.X, 0, -h.Y), n, new Vector2(0, 0));
-        int b = Vertex(center + new Vector3(-h.X, 0, h.Y), n, new Vector2(0, size.Y * uvScale));
-        int c = Vertex(center + new Vector3(h.X, 0, h.Y), n, new Vector2(size.X * uvScale, size.Y * uvScale));
-        int d = Vertex(center + new Vector3(h.X, 0, -h.Y), n, new Vector2(size.X * uvScale, 0));
+        int b = Vertex(center + new Vector3(-h.X, 0, h.Y), n, new Vector2(0, uvMax.Y));
+        int c = Vertex(center + new Vector3(h.X, 0, h.Y), n, uvMax);
+        int d = Vertex(center + new Vector3(h.X, 0, -h.Y), n, new Vector2(uvMax.X, 0));
         Tri(a, b, c); Tri(a, c, d);
     }
 

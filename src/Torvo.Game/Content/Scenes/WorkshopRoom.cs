@@ -111,7 +111,7 @@ public static class WorkshopRoom
         shadow.SetColor("_Color", new Color(0f, 0f, 0f, 0.55f));
         shadow.SetTexture("_MainTex", RadialShadow(64));
         b = new MeshBuilder();
-        b.Plane(new Vector3(CarCenter.X, 0.012f, CarCenter.Z), new Vector2(5.2f, 2.6f));
+        b.Plane(new Vector3(CarCenter.X, 0.012f, CarCenter.Z), new Vector2(5.2f, 2.6f), 0f);
         Piece(root, "ContactShadow", b.ToMesh("contact-shadow"), shadow);
 
         var light = new GameObject("Sun", root.transform);
