@@ -37,6 +37,7 @@ public static class Input
     static readonly HashSet<KeyCode> FedKeys = new(), FedPresses = new();
     static readonly Dictionary<int, Touch> Fingers = new();
     static readonly Dictionary<int, Vector2> FedTouches = new();
+    static readonly HashSet<int> FedCancels = new();
     static Touch[] _touches = Array.Empty<Touch>();
     static Vector2 _fedScroll;
     static Vector3 _fedMouse;
@@ -74,10 +75,13 @@ public static class Input
     public static void FeedText(string text) => _fedText += text;
     /// <summary>A finger touching at this position this frame; fingers not fed again end.</summary>
     public static void FeedTouch(int fingerId, Vector2 position) => FedTouches[fingerId] = position;
+    /// <summary>The system took a touching finger away (focus lost, gesture claimed): it reports Canceled this frame, then ends.</summary>
+    public static void FeedTouchCancel(int fingerId) => FedCancels.Add(fingerId);
 
     internal static void BeginFrame()
     {
         FedTouches.Clear();
+        FedCancels.Clear();
         _fedScroll = Vector2.Zero;
         _fedText = "";
         FedPresses.Clear();
@@ -110,7 +114,15 @@ public static class Input
         var list = new List<Touch>();
         foreach (var (id, old) in Fingers.ToArray())
         {
-            if (FedTouches.TryGetValue(id, out var pos))
+            if (FedCancels.Contains(id))
+            {
+                var t = old;
+                t.deltaPosition = Vector2.Zero;
+                t.deltaTime = dt;
+                t.phase = TouchPhase.Canceled;
+                Fingers[id] = t;
+            }
+            else if (FedTouches.TryGetValue(id, out var pos))
             {
                 var t = old;
                 t.deltaPosition = pos - old.position;
@@ -139,7 +151,7 @@ public static class Input
     {
         Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(FedButtons);
         Keys.Clear(); PrevKeys.Clear(); PressedThisFrame.Clear(); FedKeys.Clear(); FedPresses.Clear();
-        Fingers.Clear(); FedTouches.Clear();
+        Fingers.Clear(); FedTouches.Clear(); FedCancels.Clear();
         _touches = Array.Empty<Touch>();
         _fedScroll = Vector2.Zero; _fedMouse = Vector3.Zero; _fedText = "";
         mousePosition = Vector3.Zero; mouseScrollDelta = Vector2.Zero; inputString = "";
