@@ -13,6 +13,7 @@ public sealed class TestWorld : IDisposable
     {
         EngineLoop.Reset();
         EngineModules.Reset();
+        UI.UIToolkit.ResetState();
         EngineLoop.RethrowExceptions = true;
         Log.ToConsole = false;
         DataDir = Path.Combine(Path.GetTempPath(), "torvo-test-" + Guid.NewGuid().ToString("N"));
@@ -46,6 +47,7 @@ public sealed class TestWorld : IDisposable
     {
         EngineLoop.Reset();
         EngineModules.Reset();
+        UI.UIToolkit.ResetState();
         EngineLoop.PollInput = null;
         EngineLoop.Render = null;
         Rng.Reset();
