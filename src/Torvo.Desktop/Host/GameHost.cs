@@ -1,0 +1,113 @@
+using Torvo.Desktop.Cli;
+using Torvo.Desktop.Imaging;
+using Torvo.Desktop.Scripting;
+using Torvo.Engine;
+using Torvo.Engine.UI;
+using Torvo.Game;
+
+namespace Torvo.Desktop.Host;
+
+/// <summary>
+/// Runs the game: settles the data folder and the log, boots the game's content and first scene, then steps frames
+/// until the window closes, the game quits or --frames is reached. A normal end tells every component that the
+/// application quits (so the save is written) before the window closes.
+/// Exit codes: 0 normal, 1 an unhandled exception or exceptions logged during the run, 2 a bad input script.
+/// </summary>
+internal static class GameHost
+{
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
+    public static int Run(HostOptions o, Func<HostOptions, IHostBackend>? makeBackend = null)
+    {
+        EngineLoop.Reset();
+        EngineModules.Reset();
+        UIToolkit.ResetState();
+        UiSource.fill = UIRoot.BuildDrawList;
+        EngineLoop.RethrowExceptions = false;
+        EngineLoop.PollInput = null;
+        EngineLoop.Render = null;
+        if (o.DataDir is not null) Application.SetPersistentDataPath(o.DataDir);
+        Log.OpenFile(Path.Combine(Application.persistentDataPath, "torvo.log"));
+        Log.Info($"start: data folder {Application.persistentDataPath}{(o.Headless ? ", headless" : "")}");
+
+        InputScriptPlayer? player = null;
+        IHostBackend? backend = null;
+        try
+        {
+            if (o.InputScript is not null)
+            {
+                try { player = new InputScriptPlayer(InputScript.Load(o.InputScript), file => backend?.RequestScreenshot(file)); }
+                catch (InputScriptException e)
+                {
+                    Log.Error($"input script: {e.Message}");
+                    return ExitUsage;
+                }
+            }
+            if (o.Seed is int seed) Rng.InitState(seed);
+            StbCodec.Install();
+
+            backend = (makeBackend ?? Make)(o);
+            backend.Start();
+
+            EngineLoop.PollInput = player is null
+                ? backend.PollDevices
+                : () => player.Feed(Time.unscaledDeltaTime, Screen.width, Screen.height);
+
+            GameBoot.Register();
+            if (o.DevChurn) Torvo.Game.Diagnostics.SaveChurn.Request();
+            SceneManager.LoadSceneNow(GameBoot.FirstScene);
+
+            var stats = new FrameStats();
+            int frame = 0;
+            bool shotAtLastFrame = false;
+            while (true)
+            {
+                frame++;
+                float dt = backend.BeginFrame();
+                bool last = o.Frames is int n && frame >= n;
+                if (last && o.Screenshot is not null)
+                {
+                    backend.RequestScreenshot(o.Screenshot);
+                    shotAtLastFrame = true;
+                }
+                long t0 = FrameStats.Ticks();
+                EngineLoop.Tick(dt);
+                double tickMs = FrameStats.Ms(t0, FrameStats.Ticks());
+                backend.EndFrame();
+                double drawMs = Math.Min(backend.lastDrawMs, tickMs);
+                stats.Add(tickMs - drawMs, drawMs + backend.lastPresentMs);
+                if (last || Application.quitRequested || backend.closeRequested) break;
+            }
+
+            if (o.Screenshot is not null && !shotAtLastFrame) backend.FinalScreenshot(o.Screenshot);
+            Log.Info($"quit after {frame} frames");
+            EngineLoop.Quit();
+            if (o.Stats)
+            {
+                var line = stats.Line();
+                Console.Out.WriteLine(line);
+                Log.Info(line);
+            }
+            if (EngineLoop.exceptionCount > 0)
+            {
+                Log.Error($"{EngineLoop.exceptionCount} exception(s) were logged during the run");
+                return ExitFailure;
+            }
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "unhandled exception");
+            return ExitFailure;
+        }
+        finally
+        {
+            EngineLoop.PollInput = null;
+            try { backend?.Dispose(); }
+            catch (Exception e) { Log.Exception(e, "closing the window"); }
+            Log.CloseFile();
+        }
+    }
+
+    static IHostBackend Make(HostOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
+}

@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Torvo.Desktop.Audio;
+using Torvo.Desktop.Imaging;
+using Torvo.Desktop.Rendering;
+using Torvo.Desktop.Text;
+using Torvo.Engine;
+using Torvo.Engine.UI;
+
+namespace Torvo.Desktop.Host;
+
+/// <summary>
+/// The Raylib window: 1280×720, resizable, F11 toggles full screen. Each frame: off-screen cameras into their targets,
+/// then the window's cameras by depth, then the UI pass; frames are paced to the target frame rate.
+/// </summary>
+internal sealed unsafe class WindowBackend : IHostBackend
+{
+    public const int StartWidth = 1280, StartHeight = 720;
+
+    GpuResources? _gpu;
+    ShaderLibrary? _shaders;
+    SceneRenderer? _scene;
+    UiRenderer? _uiRenderer;
+    FontAtlas? _font;
+    RaylibAudioBackend? _audio;
+    readonly UIDrawList _ui = new();
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    double _lastBegin = -1;
+    bool _inFrame, _warnedWindowCamera, _fullScreen;
+    string? _pendingShot;
+    long _renderStart;
+
+    public bool closeRequested { get; private set; }
+    public double lastDrawMs { get; private set; }
+    public double lastPresentMs { get; private set; }
+    public FontAtlas? font => _font;
+    internal GpuResources? gpu => _gpu;
+
+    public void Start()
+    {
+        // Raylib crashes the process when GLFW finds no X display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("no display (DISPLAY is not set): run with --headless, or under xvfb-run");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(StartWidth, StartHeight, "Torvo Garage");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+
+        _gpu = new GpuResources();
+        _shaders = new ShaderLibrary();
+        _scene = new SceneRenderer(_gpu, _shaders);
+        _font = FontAtlas.Create(Path.Combine(AppContext.BaseDirectory, "Fonts"), FontAtlas.ReadInterfaceTexts());
+        _uiRenderer = new UiRenderer(_gpu, _font);
+        UIDrawList.metrics = _font;
+
+        _audio = RaylibAudioBackend.TryCreate();
+        if (_audio is not null) AudioSource.backend = _audio;
+
+        EngineLoop.Render = RenderFrame;
+        Camera.renderHook = RenderCameraNow;
+        Application.urlOpener = OpenUrl;
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Screen.fullScreen = _fullScreen = false;
+    }
+
+    public float BeginFrame()
+    {
+        // The game may ask for full screen through Screen.fullScreen; F11 and the window manager change it too.
+        if (Screen.fullScreen != _fullScreen && Screen.fullScreen != IsFullScreen()) Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = _fullScreen = IsFullScreen();
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_uiRenderer is not null) _uiRenderer.SliceScale = Screen.height / 1080f;
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = _lastBegin < 0 ? 1f / 60f : (float)Math.Clamp(now - _lastBegin, 0.0, 0.1);
+        _lastBegin = now;
+        return dt;
+    }
+
+    static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public void PollDevices() => RaylibInput.Poll(Screen.height);
+
+    void RenderFrame()
+    {
+        _renderStart = FrameStats.Ticks();
+        Raylib.BeginDrawing();
+        _inFrame = true;
+        DrawEverything();
+        if (_pendingShot is { } file)
+        {
+            _pendingShot = null;
+            Capture(file);
+        }
+        lastDrawMs = FrameStats.Ms(_renderStart, FrameStats.Ticks());
+    }
+
+    void DrawEverything()
+    {
+        var cameras = Camera.allCameras;
+        foreach (var cam in cameras)
+            if (cam.targetTexture is not null) DrawIntoTarget(cam, readBack: false);
+
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        bool any = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture is not null) continue;
+            _scene!.DrawCamera(cam, w, h);
+            any = true;
+        }
+        if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+        UiSource.Fill(_ui);
+        _uiRenderer!.Draw(_ui);
+    }
+
+    void DrawIntoTarget(Camera cam, bool readBack)
+    {
+        var rt = cam.targetTexture!;
+        var g = _gpu!.Target(rt);
+        Raylib.BeginTextureMode(g.target);
+        _scene!.DrawCamera(cam, rt.width, rt.height);
+        Raylib.EndTextureMode();
+        if (!readBack) return;
+        var img = Raylib.LoadImageFromTexture(g.target.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8 || img.Width != rt.width || img.Height != rt.height)
+            {
+                Log.Error($"render target read back as {img.Width}x{img.Height} {img.Format}; the picture is left as it was");
+                return;
+            }
+            // GL keeps the bottom row first, as engine pictures do.
+            var px = new Torvo.Engine.Color32[rt.width * rt.height];
+            fixed (Torvo.Engine.Color32* dst = px)
+                Buffer.MemoryCopy(img.Data, dst, px.Length * 4L, px.Length * 4L);
+            rt.SetPixels32(px);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>The engine's Camera.Render(): a target camera renders into its texture and fills the CPU copy.</summary>
+    void RenderCameraNow(Camera cam)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        if (cam.targetTexture is not null)
+        {
+            DrawIntoTarget(cam, readBack: true);
+            return;
+        }
+        if (_inFrame) { _scene!.DrawCamera(cam, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); return; }
+        if (!_warnedWindowCamera)
+        {
+            _warnedWindowCamera = true;
+            Log.Warning("Camera.Render() without a target texture outside the frame's drawing is ignored");
+        }
+    }
+
+    public void EndFrame()
+    {
+        lastPresentMs = 0;
+        if (_inFrame)
+        {
+            long t = FrameStats.Ticks();
+            Raylib.EndDrawing();
+            _inFrame = false;
+            lastPresentMs = FrameStats.Ms(t, FrameStats.Ticks());
+        }
+        _gpu!.EndFrame();
+        _font!.RebuildIfNeeded();
+        _audio?.Update();
+        if (Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+        closeRequested |= Raylib.WindowShouldClose();
+        Pace();
+    }
+
+    void Pace()
+    {
+        int fps = Application.targetFrameRate;
+        if (fps <= 0) return;
+        double target = _lastBegin + 1.0 / fps;
+        double wait = target - _clock.Elapsed.TotalSeconds;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+    }
+
+    public void RequestScreenshot(string file) => _pendingShot = file;
+
+    public void FinalScreenshot(string file)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.BeginDrawing();
+        _inFrame = true;
+        DrawEverything();
+        Capture(file);
+        Raylib.EndDrawing();
+        _inFrame = false;
+    }
+
+    void Capture(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            int n = img.Width * img.Height;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8 || n <= 0)
+            {
+                Log.Error($"screen read back as {img.Width}x{img.Height} {img.Format}; no screenshot");
+                return;
+            }
+            var rgba = new byte[n * 4];
+            fixed (byte* dst = rgba) Buffer.MemoryCopy(img.Data, dst, rgba.Length, rgba.Length);
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255; // the window is opaque whatever alpha the clear left
+            StbCodec.WritePngFile(file, rgba, img.Width, img.Height);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    static void OpenUrl(string url)
+    {
+        try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true })?.Dispose(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"could not open {url}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Camera.renderHook == (Action<Camera>)RenderCameraNow) Camera.renderHook = null;
+        if (EngineLoop.Render == (Action)RenderFrame) EngineLoop.Render = null;
+        if (ReferenceEquals(UIDrawList.metrics, _font)) UIDrawList.metrics = new EstimatedFontMetrics();
+        if (Application.urlOpener == (Action<string>)OpenUrl) Application.urlOpener = null;
+        if (_audio is not null)
+        {
+            if (ReferenceEquals(AudioSource.backend, _audio)) AudioSource.backend = new NullAudioBackend();
+            _audio.Dispose();
+            _audio = null;
+        }
+        if (Raylib.IsWindowReady())
+        {
+            _font?.Dispose();
+            _shaders?.Dispose();
+            _gpu?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Raylib_cs;
+using Torvo.Engine;
+using Material = Torvo.Engine.Material;
+using Mesh = Torvo.Engine.Mesh;
+using EngineColor = Torvo.Engine.Color;
+
+namespace Torvo.Desktop.Rendering;
+
+/// <summary>
+/// Draws what cameras see: every enabled <see cref="MeshRenderer"/> on an active object in the camera's layers and
+/// view, slot i of its materials drawing sub-mesh i. Opaque materials first (by queue, then program and material to
+/// save state changes), then transparent ones back to front with blending and without depth writes.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int MaxLights = 8;
+
+    struct DrawItem
+    {
+        public MeshRenderer renderer;
+        public GpuResources.GpuMesh mesh;
+        public int subMesh;
+        public Material material;
+        public ShaderProgram program;
+        public Matrix4x4 model;
+        public int queue;
+        public float depth;
+        public bool mirrored;
+    }
+
+    readonly GpuResources _gpu;
+    readonly ShaderLibrary _shaders;
+    readonly List<Renderer> _renderers = new();
+    readonly List<Light> _lights = new(), _chosen = new();
+    readonly List<DrawItem> _opaque = new(), _transparent = new();
+    readonly Vector4[] _lightVec = new Vector4[MaxLights], _lightColor = new Vector4[MaxLights];
+    int _pass, _lightCount;
+
+    public int LastDrawCalls { get; private set; }
+
+    public SceneRenderer(GpuResources gpu, ShaderLibrary shaders)
+    {
+        _gpu = gpu;
+        _shaders = shaders;
+    }
+
+    /// <summary>Draws the camera into the currently bound framebuffer of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    public void DrawCamera(Camera camera, int width, int height)
+    {
+        _pass++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Clear(camera);
+
+        var view = ViewMath.View(camera);
+        var projection = ViewMath.Projection(camera, camera.aspect);
+        var viewProjection = view * projection;
+        var planes = ViewMath.FrustumPlanes(viewProjection);
+        var camPos = camera.transform.position;
+        var camForward = camera.transform.forward;
+
+        Collect(camera, planes, camPos, camForward);
+        SetUpLights(camPos);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        int calls = Draw(_opaque, viewProjection, camPos, opaque: true);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableDepthMask();
+        calls += Draw(_transparent, viewProjection, camPos, opaque: false);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        LastDrawCalls = calls;
+
+        // Leave the state as Raylib's 2D batch expects it.
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        for (int s = 0; s < 4; s++) { Rlgl.ActiveTextureSlot(s); Rlgl.DisableTexture(); }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        _opaque.Clear();
+        _transparent.Clear();
+    }
+
+    static void Clear(Camera camera)
+    {
+        var c = camera.backgroundColor;
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.Depth:
+                if (Gl.ClearDepth()) return;
+                goto default;
+            case CameraClearFlags.Skybox:
+                c.a = 1f; // nothing behind the sky
+                goto default;
+            default:
+                Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                Rlgl.ClearScreenBuffers();
+                return;
+        }
+    }
+
+    void Collect(Camera camera, Vector4[] planes, Vector3 camPos, Vector3 camForward)
+    {
+        Renderer.CollectActive(_renderers);
+        int mask = camera.cullingMask;
+        foreach (var r in _renderers)
+        {
+            if (r is not MeshRenderer mr) continue;
+            var go = mr.gameObject;
+            if ((mask & (1 << (go.layer & 31))) == 0) continue;
+            var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null || !mesh || mesh.vertexCount == 0) continue;
+            var bounds = mr.bounds;
+            if (!ViewMath.Visible(planes, bounds)) continue;
+            var materials = mr.GetSharedMaterialSpan();
+            if (materials.Length == 0) continue;
+            var gpuMesh = _gpu.Mesh(mesh);
+            if (gpuMesh is null) continue;
+            var model = mr.transform.localToWorldMatrix;
+            bool mirrored = ViewMath.Mirrors(model);
+            float depth = Vector3.Dot(bounds.center - camPos, camForward);
+            int subCount = gpuMesh.subMeshes.Count;
+            for (int i = 0; i < materials.Length; i++)
+            {
+                var m = materials[i];
+                if (m is null || !m) continue;
+                // Extra material slots draw the last sub-mesh again.
+                int sub = Math.Min(i, subCount - 1);
+                if (sub < 0 || gpuMesh.subMeshes[sub].Count == 0) continue;
+                var program = _shaders.For(m.shader);
+                if (program is null) continue;
+                var item = new DrawItem
+                {
+                    renderer = mr, mesh = gpuMesh, subMesh = sub, material = m, program = program, model = model,
+                    queue = m.renderQueue, depth = depth, mirrored = mirrored,
+                };
+                (m.isTransparent ? _transparent : _opaque).Add(item);
+            }
+        }
+        _opaque.Sort(static (a, b) =>
+        {
+            int c = a.queue.CompareTo(b.queue);
+            if (c != 0) return c;
+            c = a.program.shader.Id.CompareTo(b.program.shader.Id);
+            if (c != 0) return c;
+            return a.material.instanceId.CompareTo(b.material.instanceId);
+        });
+        _transparent.Sort(static (a, b) =>
+        {
+            int c = a.queue.CompareTo(b.queue);
+            return c != 0 ? c : b.depth.CompareTo(a.depth);
+        });
+    }
+
+    void SetUpLights(Vector3 camPos)
+    {
+        Light.CollectActive(_lights);
+        // Directional lights first, then the point lights nearest the camera (spot lights shine as point lights).
+        _chosen.Clear();
+        _chosen.AddRange(_lights);
+        _chosen.Sort((a, b) =>
+        {
+            int ka = a.type == LightType.Directional ? 0 : 1, kb = b.type == LightType.Directional ? 0 : 1;
+            if (ka != kb) return ka.CompareTo(kb);
+            if (ka == 0) return 0;
+            return Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos));
+        });
+        if (_chosen.Count > MaxLights) _chosen.RemoveRange(MaxLights, _chosen.Count - MaxLights);
+        var chosen = _chosen;
+        _lightCount = chosen.Count;
+        for (int i = 0; i < chosen.Count; i++)
+        {
+            var l = chosen[i];
+            var rgb = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            if (l.type == LightType.Directional)
+            {
+                var toLight = -l.transform.forward;
+                _lightVec[i] = new Vector4(toLight, 0f);
+                _lightColor[i] = new Vector4(rgb, 0f);
+            }
+            else
+            {
+                _lightVec[i] = new Vector4(l.transform.position, 1f);
+                _lightColor[i] = new Vector4(rgb, Math.Max(0.01f, l.range));
+            }
+        }
+    }
+
+    int Draw(List<DrawItem> items, Matrix4x4 viewProjection, Vector3 camPos, bool opaque)
+    {
+        ShaderProgram? current = null;
+        Material? bound = null;
+        bool? twoSided = null, mirrored = null;
+        int calls = 0;
+        var ambient = RenderSettings.ambientLight;
+        float t = Time.time;
+        foreach (var it in items)
+        {
+            var p = it.program;
+            if (!ReferenceEquals(p, current))
+            {
+                Rlgl.EnableShader(p.shader.Id);
+                current = p;
+                bound = null;
+                if (p.framePass != _pass)
+                {
+                    p.framePass = _pass;
+                    p.SetVec3(p.locViewPos, camPos);
+                    p.SetInt(p.locLightCount, _lightCount);
+                    p.SetVec4Array(p.locLightVec, _lightVec, _lightCount);
+                    p.SetVec4Array(p.locLightColor, _lightColor, _lightCount);
+                    p.SetVec3(p.locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
+                    p.SetFloat(p.locReflection, RenderSettings.reflectionIntensity);
+                    p.SetVec4(p.locTime, new Vector4(t / 20f, t, t * 2f, t * 3f));
+                }
+                p.SetFloat(p.locOpaque, opaque ? 1f : 0f);
+            }
+            if (!ReferenceEquals(it.material, bound))
+            {
+                p.BindMaterial(it.material, _gpu);
+                bound = it.material;
+                bool ts = it.material.HasProperty("_Cull") && it.material.GetFloat("_Cull") < 0.5f;
+                p.SetFloat(p.locTwoSided, ts ? 1f : 0f);
+                if (ts != twoSided)
+                {
+                    if (ts) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+                    twoSided = ts;
+                    mirrored = null;
+                }
+            }
+            if (twoSided == false && it.mirrored != mirrored)
+            {
+                // Engine front faces wind clockwise, which GL calls back faces: cull GL front (0) unless mirrored.
+                Rlgl.SetCullFace(it.mirrored ? 1 : 0);
+                mirrored = it.mirrored;
+            }
+            p.SetMatrix(p.locMvp, it.model * viewProjection);
+            p.SetMatrix(p.locModel, it.model);
+            p.SetMatrix(p.locNormal, ViewMath.NormalMatrix(it.model));
+            foreach (var range in it.mesh.subMeshes[it.subMesh])
+            {
+                var chunk = it.mesh.chunks[range.chunk];
+                if (!Rlgl.EnableVertexArray(chunk.vao)) continue;
+                Rlgl.DrawVertexArrayElements(range.offset, range.count, null);
+                calls++;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        return calls;
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    public void Dispose() { }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Raylib_cs;
+using Torvo.Engine;
+using Material = Torvo.Engine.Material;
+using Mesh = Torvo.Engine.Mesh;
+
+namespace Torvo.Desktop.Rendering;
+
+internal enum ParamKind { Float, Vector, Texture }
+
+/// <summary>A material parameter a program reads, with the value used when the material does not set it.</summary>
+internal sealed record ParamSpec(string name, ParamKind kind, Vector4 fallback = default, string fallbackTexture = "white")
+{
+    public static ParamSpec Float(string name, float value) => new(name, ParamKind.Float, new Vector4(value));
+    public static ParamSpec Vector(string name, float x, float y, float z, float w) => new(name, ParamKind.Vector, new Vector4(x, y, z, w));
+    public static ParamSpec Texture(string name, string fallback = "white") => new(name, ParamKind.Texture, default, fallback);
+}
+
+/// <summary>One shader program: the engine shader name, its GLSL files (embedded as "Torvo.Shaders.&lt;file&gt;") and its parameters.</summary>
+internal sealed record ProgramSpec(string name, string vertexFile, string fragmentFile, ParamSpec[] parameters);
+
+/// <summary>
+/// The shader-name → program table and the generic binding of material parameters to uniforms: a float parameter
+/// sets a float uniform of the same name, a colour or vector a vec4, a texture the next sampler slot. Parameters a
+/// material sets that the table does not list are bound too when the program has a uniform of that name.
+/// Unknown shader names draw with Standard (logged once per name).
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    public const string Fallback = "Standard";
+
+    static ParamSpec[] SurfaceParams() =>
+    [
+        ParamSpec.Vector("_Color", 1, 1, 1, 1),
+        ParamSpec.Texture("_MainTex"),
+        ParamSpec.Vector("_MainTex_ST", 1, 1, 0, 0),
+        ParamSpec.Float("_Mode", 0),
+        ParamSpec.Float("_Cutoff", 0.5f),
+    ];
+
+    /// <summary>Adding a look is one entry here plus its GLSL files.</summary>
+    public static readonly ProgramSpec[] Table =
+    [
+        new("Standard", "mesh.vs", "standard.fs",
+        [
+            .. SurfaceParams(),
+            ParamSpec.Float("_Metallic", 0f),
+            ParamSpec.Float("_Glossiness", 0.5f),
+            ParamSpec.Vector("_EmissionColor", 0, 0, 0, 0),
+        ]),
+        new("Unlit", "mesh.vs", "unlit.fs", SurfaceParams()),
+    ];
+
+    readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ShaderProgram?> _byName = new(StringComparer.Ordinal);
+    uint _black;
+
+    public ShaderLibrary()
+    {
+        foreach (var spec in Table)
+        {
+            var p = ShaderProgram.Compile(spec, this);
+            if (p is not null) _programs[spec.name] = p;
+        }
+        if (!_programs.ContainsKey(Fallback)) Log.Error("renderer: the Standard program did not compile; meshes of unknown shaders are not drawn");
+    }
+
+    /// <summary>The program for a material's shader name; Standard for names without a program (logged once).</summary>
+    public ShaderProgram? For(string shaderName)
+    {
+        if (_byName.TryGetValue(shaderName, out var p)) return p;
+        if (!_programs.TryGetValue(shaderName, out p))
+        {
+            Log.Warning($"renderer: no program for shader '{shaderName}'; drawing it with {Fallback}");
+            _programs.TryGetValue(Fallback, out p);
+        }
+        _byName[shaderName] = p;
+        return p;
+    }
+
+    internal unsafe uint FallbackTexture(string kind)
+    {
+        if (kind != "black") return Rlgl.GetTextureIdDefault();
+        if (_black == 0)
+        {
+            uint px = 0xFF000000;
+            _black = Rlgl.LoadTexture(&px, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        return _black;
+    }
+
+    internal static string ReadSource(string file)
+    {
+        var name = "Torvo.Shaders." + file;
+        using var s = typeof(ShaderLibrary).Assembly.GetManifestResourceStream(name);
+        if (s is null) throw new InvalidOperationException($"shader source {name} is not embedded");
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values) p.Dispose();
+        _programs.Clear();
+        if (_black != 0) Rlgl.UnloadTexture(_black);
+        _black = 0;
+    }
+}
+
+/// <summary>A compiled program with its uniform locations and the material binding state.</summary>
+internal sealed unsafe class ShaderProgram : IDisposable
+{
+    sealed class Slot
+    {
+        public required string name;
+        public required ParamKind kind;
+        public required int location;
+        public Vector4 fallback;
+        public string fallbackTexture = "white";
+        public int sampler = -1;
+    }
+
+    readonly ShaderLibrary _library;
+    readonly List<Slot> _slots = new();
+    readonly Dictionary<string, Slot?> _lookup = new(StringComparer.Ordinal);
+    int _samplers;
+    public Shader shader { get; private set; }
+    public string name { get; }
+
+    // Built-in uniforms.
+    public int locMvp, locModel, locNormal, locView, locProjection, locViewPos, locLightCount, locLightVec, locLightColor,
+        locAmbient, locReflection, locOpaque, locTwoSided, locTime;
+
+    /// <summary>The camera pass that last set this program's per-camera uniforms.</summary>
+    public int framePass = -1;
+    public Material? boundMaterial;
+
+    ShaderProgram(ProgramSpec spec, Shader shader, ShaderLibrary library)
+    {
+        name = spec.name;
+        this.shader = shader;
+        _library = library;
+        locMvp = Loc("mvp"); locModel = Loc("matModel"); locNormal = Loc("matNormal");
+        locView = Loc("matView"); locProjection = Loc("matProjection");
+        locViewPos = Loc("uViewPos"); locLightCount = Loc("uLightCount"); locLightVec = Loc("uLightVec");
+        locLightColor = Loc("uLightColor"); locAmbient = Loc("uAmbient"); locReflection = Loc("uReflection");
+        locOpaque = Loc("uOpaque"); locTwoSided = Loc("uTwoSided"); locTime = Loc("_Time");
+        foreach (var p in spec.parameters)
+        {
+            var slot = new Slot { name = p.name, kind = p.kind, location = Loc(p.name), fallback = p.fallback, fallbackTexture = p.fallbackTexture };
+            if (slot.location < 0) continue; // optimised away or not declared in this program's GLSL
+            if (slot.kind == ParamKind.Texture) slot.sampler = _samplers++;
+            _slots.Add(slot);
+            _lookup[p.name] = slot;
+        }
+    }
+
+    public static ShaderProgram? Compile(ProgramSpec spec, ShaderLibrary library)
+    {
+        string vs, fs;
+        try
+        {
+            vs = ShaderLibrary.ReadSource(spec.vertexFile);
+            fs = ShaderLibrary.ReadSource(spec.fragmentFile);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"renderer: program {spec.name}: {e.Message}");
+            return null;
+        }
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"renderer: program {spec.name} ({spec.vertexFile}, {spec.fragmentFile}) did not compile; see the GL messages above");
+            return null;
+        }
+        return new ShaderProgram(spec, shader, library);
+    }
+
+    public int Loc(string uniform) => Raylib.GetShaderLocation(shader, uniform);
+
+    /// <summary>Sets every listed parameter from the material (or its fallback) and any other parameter the program has a uniform for.</summary>
+    public void BindMaterial(Material m, GpuResources gpu)
+    {
+        foreach (var (key, _) in m.floatProperties) Discover(key, ParamKind.Float);
+        foreach (var (key, _) in m.vectorProperties) Discover(key, ParamKind.Vector);
+        foreach (var (key, _) in m.textureProperties) Discover(key, ParamKind.Texture);
+
+        foreach (var s in _slots)
+        {
+            switch (s.kind)
+            {
+                case ParamKind.Float:
+                {
+                    float v = m.floatProperties.TryGetValue(s.name, out var f) ? f
+                        : m.vectorProperties.TryGetValue(s.name, out var vv) ? vv.X : s.fallback.X;
+                    Rlgl.SetUniform(s.location, &v, (int)ShaderUniformDataType.Float, 1);
+                    break;
+                }
+                case ParamKind.Vector:
+                {
+                    Vector4 v = m.vectorProperties.TryGetValue(s.name, out var vv) ? vv
+                        : m.floatProperties.TryGetValue(s.name, out var f) ? new Vector4(f) : s.fallback;
+                    Rlgl.SetUniform(s.location, &v, (int)ShaderUniformDataType.Vec4, 1);
+                    break;
+                }
+                case ParamKind.Texture:
+                {
+                    uint id = m.textureProperties.TryGetValue(s.name, out var t) ? gpu.TextureId(t) : 0;
+                    if (id == 0) id = _library.FallbackTexture(s.fallbackTexture);
+                    int unit = s.sampler;
+                    Rlgl.ActiveTextureSlot(unit);
+                    Rlgl.EnableTexture(id);
+                    Rlgl.SetUniform(s.location, &unit, (int)ShaderUniformDataType.Int, 1);
+                    break;
+                }
+            }
+        }
+        Rlgl.ActiveTextureSlot(0);
+        boundMaterial = m;
+    }
+
+    void Discover(string key, ParamKind kind)
+    {
+        if (_lookup.ContainsKey(key)) return;
+        int loc = Loc(key);
+        Slot? slot = null;
+        if (loc >= 0)
+        {
+            slot = new Slot { name = key, kind = kind, location = loc };
+            if (kind == ParamKind.Texture) slot.sampler = _samplers++;
+            _slots.Add(slot);
+        }
+        _lookup[key] = slot;
+    }
+
+    public void SetMatrix(int loc, Matrix4x4 rowVectorMatrix)
+    {
+        // Engine matrices act on row vectors; GLSL multiplies column vectors, so the transpose goes up.
+        if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVectorMatrix));
+    }
+
+    public void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    public void SetInt(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
+    public void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    public void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    public void SetVec4Array(int loc, Vector4[] v, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        fixed (Vector4* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, count);
+    }
+
+    public void Dispose()
+    {
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
+        shader = default;
+    }
+}
