@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse([
             "--headless", "--frames", "600", "--data-dir=/tmp/d", "--screenshot", "shot.png", "--stats",
-            "--input-script", "play.txt", "--seed=-42", "--dev-churn",
+            "--input-script", "play.txt", "--seed=-42", "--dev-churn", "--dev-garage", "3",
         ]);
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
@@ -19,6 +19,7 @@ public class CommandLineTests
         Assert.Equal("play.txt", o.InputScript);
         Assert.Equal(-42, o.Seed);
         Assert.True(o.DevChurn);
+        Assert.Equal(3, o.DevGarage);
         Assert.Null(o.CheckPng);
     }
 
@@ -45,6 +46,7 @@ public class CommandLineTests
     [InlineData("--headless --headless", "given twice")]
     [InlineData("frames", "unexpected argument 'frames'")]
     [InlineData("-h", "unexpected argument '-h'")]
+    [InlineData("--dev-garage -1", "car id of 0 or more")]
     public void BadCommandLinesAreRefusedWithAMessage(string line, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

@@ -18,6 +18,8 @@ internal sealed record HostOptions
     public bool Help { get; init; }
     /// <summary>Developer stress mode: the game changes and saves its state every few frames.</summary>
     public bool DevChurn { get; init; }
+    /// <summary>Developer garage: this car is bought with damage 0.5 and put in the garage once "Main" starts.</summary>
+    public int? DevGarage { get; init; }
 }
 
 /// <summary>A command line the host cannot run; the message says why. Exit code 2.</summary>
@@ -36,6 +38,7 @@ internal static class CommandLine
           --seed N              seed the random generator (reproducible runs)
           --check-png FILE      check that FILE is a PNG with visible content, then exit
           --dev-churn           developer stress mode: change and save the game state every few frames
+          --dev-garage CAR_ID   developer garage: buy that car (damage 0.5) and put it in the garage
           --help                this text
         torvo save ...          the save-file tool
         """;
@@ -83,6 +86,11 @@ internal static class CommandLine
                     o = o with { Frames = frames };
                     break;
                 case "--seed": o = o with { Seed = Integer(name, Value()) }; break;
+                case "--dev-garage":
+                    int car = Integer(name, Value());
+                    if (car < 0) throw new CommandLineException($"--dev-garage needs a car id of 0 or more, not {car}");
+                    o = o with { DevGarage = car };
+                    break;
                 case "--data-dir": o = o with { DataDir = Value() }; break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--input-script": o = o with { InputScript = Value() }; break;

@@ -55,6 +55,7 @@ internal static class GameHost
 
             GameBoot.Register();
             if (o.DevChurn) Torvo.Game.Diagnostics.SaveChurn.Request();
+            if (o.DevGarage is int devCar) Torvo.Game.Diagnostics.DevGarage.Request(devCar);
             SceneManager.LoadSceneNow(GameBoot.FirstScene);
 
             var stats = new FrameStats();

@@ -26,7 +26,7 @@ public static class CameraRigBuilder
 
     /// <summary>The list picture: a front-left three-quarter view of the whole car.</summary>
     public static readonly Vector3 PhotoViewDirection = Vector3.Normalize(new Vector3(3.2f, 1.35f, 2.2f));
-    public const float PhotoDistance = 5.6f;
+    public const float PhotoDistance = 6f;
 
     public const float StartDistance = 4f;
 
@@ -59,19 +59,21 @@ public static class CameraRigBuilder
         var main = new GameObject("Main Camera", root.transform) { tag = "MainCamera" };
         main.transform.SetPositionAndRotation(pivotStart + StartViewDirection * StartDistance, startRotation);
         var mainCamera = main.AddComponent<Camera>();
-        mainCamera.fieldOfView = 50f;
+        // Wide enough that a whole car stands in the picture from the starting view at the default distance.
+        mainCamera.fieldOfView = 55f;
         // The engine close-ups come within half a metre of a part.
         mainCamera.nearClipPlane = 0.05f;
         mainCamera.farClipPlane = 100f;
         mainCamera.clearFlags = CameraClearFlags.SolidColor;
         mainCamera.backgroundColor = new Color(0.12f, 0.14f, 0.17f, 1f);
         main.AddComponent<CameraRigGrading>();
+        main.AddComponent<AudioListener>();
 
         var photo = new GameObject("RenderTextCamera", root.transform);
         photo.transform.position = center + PhotoViewDirection * PhotoDistance;
         photo.transform.LookAt(center);
         var renderTextCamera = photo.AddComponent<Camera>();
-        renderTextCamera.fieldOfView = 40f;
+        renderTextCamera.fieldOfView = 45f;
         renderTextCamera.nearClipPlane = 0.1f;
         renderTextCamera.farClipPlane = 100f;
         renderTextCamera.clearFlags = CameraClearFlags.SolidColor;

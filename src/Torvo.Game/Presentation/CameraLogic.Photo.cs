@@ -1,0 +1,120 @@
+using System.Collections;
+using Torvo.Engine;
+using Torvo.Game.Screens;
+
+namespace Torvo.Game.Presentation;
+
+// Photographs: a camera rendered into an off-screen target and written as a PNG into the data folder.
+public partial class CameraLogic
+{
+    /// <summary>Requests closer together than this are dropped.</summary>
+    public const float FotoInterval = 2f;
+
+    /// <summary>
+    /// Raised with the car id one frame after a photograph from the garage camera has been written; the garage
+    /// screen's photo popup shows that car's card.
+    /// </summary>
+    public event Action<int>? fotoTaken;
+
+    /// <summary>
+    /// Asks for a photograph written to <paramref name="fName"/> in the data folder, from the garage camera's current
+    /// view (<paramref name="actualCameraPosition"/>) or from <see cref="renderTextCamera"/>. Dropped while the garage
+    /// is not on show or within two seconds of the last accepted request; while one is being taken, the running one
+    /// takes over the newest name.
+    /// </summary>
+    public void ScreenCarToFile(string fName, bool actualCameraPosition, int carid)
+    {
+        if (!(fotoDelay > FotoInterval) || !IsGarageVisible()) return;
+        fotoDelay = 0f;
+        fileName = fName ?? "";
+        carId = carid;
+        actualCamPos = actualCameraPosition;
+        if (rendererRunning || !Bind() || !gameObject.activeInHierarchy) return;
+        rendererRunning = true;
+        StartCoroutine(RenderToFile());
+    }
+
+    static bool IsGarageVisible()
+    {
+        var ui = UIManager.Instance;
+        return ui && ui!.Workshop && ui.Workshop!.activeSelf;
+    }
+
+    IEnumerator RenderToFile()
+    {
+        if (!actualCamPos && renderTextCamera) renderTextCamera!.gameObject.SetActive(true);
+        yield return new WaitForEndOfFrame();
+
+        bool fromGarageCamera = actualCamPos;
+        var cam = fromGarageCamera || !renderTextCamera ? mainCamera! : renderTextCamera!;
+        if (!fromGarageCamera && !renderTextCamera) Log.Warning("CameraLogic: no photo camera set; the garage camera takes the picture");
+        Capture(cam);
+        WriteShot();
+
+        if (fromGarageCamera || !renderTextCamera) cam.targetTexture = null;
+        else renderTextCamera!.gameObject.SetActive(false);
+        Log.Debug("CarSPRITE CREATED");
+        rendererRunning = false;
+        yield return new WaitForEndOfFrame();
+
+        if (fromGarageCamera) fotoTaken?.Invoke(carId);
+        yield return null;
+    }
+
+    void Capture(Camera cam)
+    {
+        int width = (int)renderSize.X, height = (int)renderSize.Y;
+        ReleaseShot();
+        var target = new RenderTexture(width, height, 16, RenderTextureFormat.ARGB32) { antiAliasing = 1, useMipMap = false };
+        RenderTexture.active = target;
+        cam.targetTexture = target;
+        var picture = new Texture2D(width, height, TextureFormat.ARGB32, false);
+        cam.Render();
+        picture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
+        picture.Apply();
+        RenderTexture.active = null;
+        shot = picture;
+        rtexture = target;
+    }
+
+    void WriteShot()
+    {
+        // Names come from the game (car photos, card pictures); anything that would leave the data folder is refused.
+        var name = Path.GetFileName(fileName);
+        if (name.Length == 0 || name != fileName || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            Log.Error($"CameraLogic: photograph name '{fileName}' is not a plain file name; nothing written");
+            return;
+        }
+        var path = Application.persistentDataPath + "/" + name;
+        try
+        {
+            File.WriteAllBytes(path, shot!.EncodeToPNG());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The rig must stay able to take the next photograph, so a failed write is reported, not thrown.
+            Log.Error($"CameraLogic: could not write the photograph {path}: {e.Message}");
+        }
+    }
+
+    void ReleaseShot()
+    {
+        if (rtexture is not null)
+        {
+            rtexture.Release();
+            Destroy(rtexture);
+        }
+        if (shot is not null) Destroy(shot);
+        rtexture = null;
+        shot = null;
+    }
+
+    public override void OnDisable()
+    {
+        // Routines end with the object (not with the component); a later request must be able to start a new one.
+        if (gameObject.activeInHierarchy) return;
+        if (rendererRunning && !actualCamPos && renderTextCamera) renderTextCamera!.gameObject.SetActive(false);
+        rendererRunning = false;
+    }
+}
