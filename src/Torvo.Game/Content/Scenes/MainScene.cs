@@ -2,6 +2,7 @@ using System.Numerics;
 using Torvo.Engine;
 using Torvo.Engine.UI;
 using Torvo.Game.Core;
+using Torvo.Game.Presentation;
 using Torvo.Game.Screens;
 
 namespace Torvo.Game.Content.Scenes;
@@ -21,31 +22,29 @@ public static class MainScene
         var workshop = WorkshopRoom.Build(null);
         var blueprint = WorkshopRoom.BuildBlueprint(null);
 
-        var cam = new GameObject("GarageCamera") { tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
-        camera.nearClipPlane = 0.05f;
-        camera.farClipPlane = 100f;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = UiKit.Hex(0x15181C);
-        cam.transform.position = new Vector3(1.3f, 1.9f, -2.57f);
-        cam.transform.LookAt(WorkshopRoom.CarCenter);
-
-        var carContainer = new GameObject("CarContainer");
-        carContainer.transform.position = new Vector3(WorkshopRoom.CarCenter.X, 0f, WorkshopRoom.CarCenter.Z);
+        var rig = CameraRigBuilder.Build(null);
+        var carContainer = rig.carContainer.gameObject;
 
         var ui = UIRoot.Create();
         var manager = new GameObject("UIManager", ui.transform).AddComponent<UIManager>();
         manager.Workshop = workshop;
         manager.EngineBlueprint = blueprint;
+        HudBuilder.Build(ui.transform, manager);
+        GarageHudBuilder.Build(ui.transform, manager);
+        RewardScreensBuilder.Build(ui.transform, manager);
+        OrderScreensBuilder.Build(ui.transform, manager);
 
         var cover = StartScene.BuildCover(ui.transform, "LoadingScreen", 1000, withLabel: true);
         var loading = cover.gameObject.AddComponent<UILoadingScreen>();
         loading.panel = cover;
         loading.label = cover.transform.Find("LoadingLabel")?.GetComponent<UILabel>();
+        manager.LoadingScreen = loading;
 
         var logic = new GameObject("GameLogic").AddComponent<GameLogic>();
         logic.carContainer = carContainer.transform;
+
+        // The pointer events drive the camera and the car's touches; one source only, or drags count twice.
+        if (EngineObject.FindObjectOfType<GameInput>(includeInactive: true) is null) new GameObject("GameInput").AddComponent<GameInput>();
 
         new GameObject("MainBoot").AddComponent<MainBoot>().cover = loading;
     }

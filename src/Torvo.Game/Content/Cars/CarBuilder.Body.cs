@@ -1,0 +1,485 @@
+using System.Numerics;
+using Torvo.Engine;
+using Torvo.Game.Content.Meshes;
+
+namespace Torvo.Game.Content.Cars;
+
+// The fixed shell (sills, rear quarters, pillars, roof, floor, interior) and the removable panels on it.
+public sealed partial class CarBuilder
+{
+    const float PanelDepth = 0.04f;
+    const float Gap = 0.006f;
+
+    float HalfW => s.Width / 2;
+
+    /// <summary>Top edge of the fenders and the hood: from the belt at the windscreen down to the nose.</summary>
+    float HoodLine(float x)
+    {
+        float x1 = s.FrontX - 0.1f;
+        float t = Math.Clamp((x - s.CowlX) / (x1 - s.CowlX), 0f, 1f);
+        return s.BeltHeight + (s.NoseHeight - s.BeltHeight) * MathF.Pow(t, 1.6f);
+    }
+
+    /// <summary>Lower edge of a side panel: the baseline, cut by the wheel arch around <paramref name="axleX"/>.</summary>
+    float ArchCut(float x, float axleX, float baseline)
+    {
+        float dx = x - axleX;
+        float r = s.ArchRadius;
+        if (MathF.Abs(dx) >= r) return baseline;
+        return MathF.Max(baseline, s.WheelRadius + MathF.Sqrt(r * r - dx * dx));
+    }
+
+    /// <summary>Top edge of the rear quarters: the belt, falling or rising to the deck on cars with a trunk.</summary>
+    float QuarterTop(float x)
+    {
+        if (!s.HasTrunk) return s.BeltHeight;
+        float x0 = s.DoorRearX, x1 = s.RearX + 0.1f;
+        float t = Math.Clamp((x0 - x) / (x0 - x1), 0f, 1f);
+        return s.BeltHeight + (s.DeckHeight - s.BeltHeight) * t;
+    }
+
+    float LowerEdge => s.RideHeight + 0.05f;
+
+    /// <summary>Where a line from (x0, y0) to (x1, y1) is at height y.</summary>
+    static float XAt(float x0, float y0, float x1, float y1, float y) => x0 + (x1 - x0) * ((y - y0) / (y1 - y0));
+
+    void BuildShell()
+    {
+        var paint = new MeshBuilder();
+        var trim = new MeshBuilder();
+        var glassB = new MeshBuilder();
+        var under = new MeshBuilder();
+
+        // Sills between the arches.
+        foreach (var side in new[] { 1f, -1f })
+        {
+            float x0 = s.RearAxleX + s.ArchRadius + 0.01f, x1 = s.FrontAxleX - s.ArchRadius - 0.01f;
+            paint.SidePanel(x0, x1, _ => s.RideHeight, _ => s.SillTop - 0.004f, side * (HalfW - 0.008f), 0.06f, 0.015f, 4);
+        }
+
+        // Rear quarters (a pickup has a short cab quarter and the bed side).
+        foreach (var side in new[] { 1f, -1f })
+        {
+            float z = side * HalfW;
+            if (s.Style == BodyStyle.Pickup)
+            {
+                float bedFront = s.CabRearX - 0.05f;
+                paint.SidePanel(bedFront + Gap, s.DoorRearX - Gap, x => ArchCut(x, s.RearAxleX, LowerEdge), _ => s.BeltHeight, z, PanelDepth, 0.012f, 6);
+                paint.SidePanel(s.RearX + 0.1f, bedFront - Gap, x => ArchCut(x, s.RearAxleX, LowerEdge), _ => s.DeckHeight, z, PanelDepth, 0.012f, 40);
+            }
+            else
+            {
+                paint.SidePanel(s.RearX + 0.1f, s.DoorRearX - Gap, x => ArchCut(x, s.RearAxleX, LowerEdge), QuarterTop, z, PanelDepth, 0.012f, 40);
+            }
+            if (s.FourDoorLook) RearDoorSeam(trim, side);
+        }
+
+        // Nose: the apron behind the grille and bumper; the firewall and cowl at the windscreen's foot.
+        float apronX = s.FrontX - 0.125f;
+        trim.Box(new Vector3(apronX, (s.BumperBottom + s.NoseHeight - 0.02f) / 2, 0), new Vector3(0.02f, s.NoseHeight - 0.02f - s.BumperBottom, s.Width - 0.1f));
+        trim.Box(new Vector3(s.CowlX - 0.07f, (s.RideHeight + s.BeltHeight - 0.03f) / 2, 0), new Vector3(0.02f, s.BeltHeight - 0.03f - s.RideHeight, s.Width - 0.1f));
+        paint.RoundedBox(new Vector3(s.CowlX - 0.035f, s.BeltHeight - 0.015f, 0), new Vector3(0.09f, 0.03f, s.Width - 0.09f), 0.01f, 1);
+
+        BuildGreenhouse(paint, trim, glassB);
+        BuildTail(paint, trim, glassB);
+        BuildFloor(under, trim);
+        BuildArchLiners(trim);
+        BuildInterior();
+        BuildBayDummy();
+
+        Shell("ShellPaint", paint.ToMesh("shell-paint"), p.paint);
+        Shell("ShellTrim", trim.ToMesh("shell-trim"), p.trim);
+        Shell("Underbody", under.ToMesh("underbody"), p.underbody);
+        if (glassB.VertexCount > 0)
+            shellGlass = Shell("ShellGlass", glassB.ToMesh("shell-glass"), p.glass).GetComponent<MeshRenderer>();
+    }
+
+    void RearDoorSeam(MeshBuilder trim, float side)
+    {
+        float rearEdge = MathF.Max(s.DoorRearX - 0.9f, s.RearAxleX + s.ArchRadius + 0.02f);
+        float z = side * (HalfW + 0.001f);
+        trim.Box(new Vector3(rearEdge, (s.SillTop + s.BeltHeight) / 2, z), new Vector3(0.006f, s.BeltHeight - s.SillTop, 0.004f));
+        trim.Box(new Vector3((rearEdge + s.DoorRearX) / 2, s.SillTop + 0.004f, z), new Vector3(s.DoorRearX - rearEdge, 0.006f, 0.004f));
+        trim.RoundedBox(new Vector3(rearEdge + 0.16f, s.BeltHeight - 0.09f, side * (HalfW + 0.012f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+    }
+
+    void BuildGreenhouse(MeshBuilder paint, MeshBuilder trim, MeshBuilder glassB)
+    {
+        float roofY = s.RoofHeight;
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var outward = new Vector3(0, 0, side);
+            // A-pillars run from the cowl to the roof (the roadster's to the top of its windscreen frame).
+            paint.Beam(new Vector3(s.CowlX - 0.01f, s.BeltHeight, side * (HalfW - 0.05f)),
+                new Vector3(s.RoofFrontX + 0.02f, roofY - 0.03f, side * (HalfW - 0.11f)), 0.06f, 0.045f, outward, 0.01f);
+            if (!s.HasRoof) continue;
+            paint.Beam(new Vector3(s.DoorRearX - 0.015f, s.BeltHeight - 0.01f, side * (HalfW - 0.045f)),
+                new Vector3(s.DoorRearX + 0.01f, roofY - 0.035f, side * (HalfW - 0.1f)), 0.07f, 0.04f, outward, 0.01f);
+
+            float rearFootX;
+            if (s.HasTrunk)
+            {
+                rearFootX = s.DeckFrontX + 0.1f;
+                paint.Beam(new Vector3(s.RoofRearX + 0.04f, roofY - 0.03f, side * (HalfW - 0.1f)),
+                    new Vector3(rearFootX, QuarterTop(rearFootX) + 0.005f, side * (HalfW - 0.05f)), 0.11f, 0.04f, outward, 0.012f);
+            }
+            else if (s.Style == BodyStyle.Pickup)
+            {
+                rearFootX = s.CabRearX + 0.02f;
+                paint.Beam(new Vector3(rearFootX, s.BeltHeight - 0.01f, side * (HalfW - 0.05f)),
+                    new Vector3(rearFootX, roofY - 0.03f, side * (HalfW - 0.1f)), 0.08f, 0.04f, outward, 0.01f);
+            }
+            else
+            {
+                // The D-pillar follows the tailgate's edge.
+                rearFootX = s.RearX + 0.13f + (s.TailgateRun * (s.BeltHeight - s.BumperTop) / (roofY - s.BumperTop));
+                paint.Beam(new Vector3(s.RoofRearX + 0.03f, roofY - 0.03f, side * (HalfW - 0.1f)),
+                    new Vector3(rearFootX, s.BeltHeight, side * (HalfW - 0.05f)), 0.09f, 0.04f, outward, 0.01f);
+            }
+
+            // Fixed side glass behind the front door.
+            float topY = roofY - 0.06f;
+            float frontX = s.DoorRearX - 0.035f;
+            float bottomRearX = rearFootX + 0.07f;
+            float topRearX = s.HasTrunk ? s.RoofRearX + 0.1f : s.Style == BodyStyle.Pickup ? rearFootX + 0.05f : s.RoofRearX + 0.08f;
+            if (frontX - bottomRearX > 0.08f && frontX - topRearX > 0.05f)
+                glassB.Slab(
+                [
+                    new Vector3(frontX, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
+                    new Vector3(bottomRearX, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
+                    new Vector3(topRearX, topY, side * (HalfW - 0.1f)),
+                    new Vector3(frontX, topY, side * (HalfW - 0.1f)),
+                ], 0.008f, outward);
+        }
+
+        if (!s.HasRoof)
+        {
+            // Roadster: the windscreen frame's top rail, a rear deck behind the seats and two head fairings.
+            paint.Beam(new Vector3(s.RoofFrontX + 0.02f, roofY - 0.03f, HalfW - 0.11f), new Vector3(s.RoofFrontX + 0.02f, roofY - 0.03f, -(HalfW - 0.11f)), 0.045f, 0.04f, Vector3.UnitY, 0.01f);
+            float deckBack = s.DeckFrontX - Gap;
+            float deckFront = s.DoorRearX - 0.2f;
+            if (deckFront > deckBack + 0.05f)
+            {
+                paint.SidePanel(deckBack, deckFront, _ => s.DeckHeight - 0.04f, _ => s.DeckHeight, HalfW - 0.04f, HalfW - 0.04f, 0.012f, 4);
+                paint.SidePanel(deckBack, deckFront, _ => s.DeckHeight - 0.04f, _ => s.DeckHeight, -(HalfW - 0.04f), HalfW - 0.04f, 0.012f, 4);
+                foreach (var z in new[] { 0.36f, -0.36f })
+                    paint.RoundedBox(new Vector3(deckFront - 0.22f, s.DeckHeight + 0.07f, z), new Vector3(0.4f, 0.16f, 0.3f), 0.07f, 3);
+            }
+            trim.RoundedBox(new Vector3((deckBack + deckFront) / 2, s.DeckHeight + 0.02f, 0), new Vector3(MathF.Max(0.1f, deckFront - deckBack - 0.2f), 0.06f, 0.3f), 0.02f, 1);
+            return;
+        }
+
+        // Roof, with rails on the wagons.
+        float roofFront = s.RoofFrontX + 0.02f, roofRear = s.RoofRearX;
+        paint.RoundedBox(new Vector3((roofFront + roofRear) / 2, roofY - 0.025f, 0), new Vector3(roofFront - roofRear, 0.05f, s.Width - 0.18f), 0.024f, 2);
+        if (s.RoofRails)
+            foreach (var z in new[] { HalfW - 0.16f, -(HalfW - 0.16f) })
+            {
+                trim.Beam(new Vector3(roofRear + 0.1f, roofY + 0.04f, z), new Vector3(roofFront - 0.15f, roofY + 0.04f, z), 0.03f, 0.025f, Vector3.UnitY, 0.008f);
+                trim.Box(new Vector3(roofRear + 0.12f, roofY + 0.015f, z), new Vector3(0.04f, 0.04f, 0.03f));
+                trim.Box(new Vector3(roofFront - 0.17f, roofY + 0.015f, z), new Vector3(0.04f, 0.04f, 0.03f));
+            }
+
+        if (s.HasTrunk)
+        {
+            // Rear window, and the strip between it and the trunk lid.
+            glassB.Slab(
+            [
+                new Vector3(s.RoofRearX + 0.01f, roofY - 0.03f, HalfW - 0.14f),
+                new Vector3(s.RoofRearX + 0.01f, roofY - 0.03f, -(HalfW - 0.14f)),
+                new Vector3(s.DeckFrontX + 0.03f, s.DeckHeight + 0.012f, -(HalfW - 0.09f)),
+                new Vector3(s.DeckFrontX + 0.03f, s.DeckHeight + 0.012f, HalfW - 0.09f),
+            ], 0.008f, new Vector3(-(roofY - s.DeckHeight), s.RoofRearX - s.DeckFrontX, 0));
+            paint.RoundedBox(new Vector3(s.DeckFrontX + 0.015f, s.DeckHeight - 0.005f, 0), new Vector3(0.05f, 0.03f, s.Width - 0.09f), 0.01f, 1);
+        }
+        else if (s.Style == BodyStyle.Pickup)
+        {
+            // The cab's back wall with its window.
+            float x = s.CabRearX;
+            float w = s.Width - 0.1f;
+            paint.RoundedBox(new Vector3(x, (s.SillTop + s.BeltHeight) / 2, 0), new Vector3(0.04f, s.BeltHeight - s.SillTop, w), 0.01f, 1);
+            paint.RoundedBox(new Vector3(x, roofY - 0.05f, 0), new Vector3(0.04f, 0.06f, w), 0.01f, 1);
+            foreach (var z in new[] { w / 2 - 0.08f, -(w / 2 - 0.08f) })
+                paint.RoundedBox(new Vector3(x, (s.BeltHeight + roofY) / 2 - 0.02f, z), new Vector3(0.04f, roofY - s.BeltHeight - 0.06f, 0.16f), 0.01f, 1);
+            glassB.Box(new Vector3(x, (s.BeltHeight + roofY - 0.08f) / 2, 0), new Vector3(0.01f, roofY - s.BeltHeight - 0.08f, w - 0.3f));
+        }
+    }
+
+    void BuildTail(MeshBuilder paint, MeshBuilder trim, MeshBuilder glassB)
+    {
+        _ = glassB;
+        float x = s.RearX + 0.11f;
+        if (s.HasTrunk)
+        {
+            paint.RoundedBox(new Vector3(x, (s.BumperTop - 0.03f + s.DeckHeight - 0.02f) / 2, 0),
+                new Vector3(0.03f, s.DeckHeight - 0.02f - s.BumperTop + 0.03f, s.Width - 0.09f), 0.01f, 1);
+        }
+        else if (s.Style == BodyStyle.Pickup)
+        {
+            // Bed floor and front wall.
+            float bedFront = s.CabRearX - 0.05f;
+            trim.Box(new Vector3((bedFront + x) / 2, s.SillTop + 0.01f, 0), new Vector3(bedFront - x, 0.02f, s.Width - 0.1f));
+            paint.RoundedBox(new Vector3(bedFront - 0.02f, (s.SillTop + s.DeckHeight) / 2, 0), new Vector3(0.04f, s.DeckHeight - s.SillTop, s.Width - 0.08f), 0.01f, 1);
+            // Wheel tubs inside the bed.
+            // They cover the shock towers too.
+            float tubTop = s.WheelRadius + s.ArchRadius + 0.05f;
+            foreach (var side in new[] { 1f, -1f })
+                trim.RoundedBox(new Vector3(s.RearAxleX, (s.SillTop + tubTop) / 2, side * (HalfW - 0.24f)),
+                    new Vector3(s.ArchRadius * 2.1f, tubTop - s.SillTop, 0.4f), 0.05f, 2);
+        }
+        // A strip under a tailgate closes the gap above the bumper.
+        if (s.HasTailgate)
+            trim.Box(new Vector3(x + 0.01f, s.BumperTop - 0.01f, 0), new Vector3(0.03f, 0.05f, s.Width - 0.12f));
+    }
+
+    void BuildFloor(MeshBuilder under, MeshBuilder trim)
+    {
+        float w = s.Width - 0.12f;
+        float kickFront = s.RearAxleX + 0.45f, kickRear = s.RearAxleX + 0.28f;
+        float rearFloorY = s.WheelRadius + 0.15f;
+        // The floor ends behind the front wheels: the engine bay is open underneath.
+        float frontEnd = s.FrontAxleX - s.ArchRadius;
+        under.Box(new Vector3((kickFront + frontEnd) / 2, s.RideHeight, 0), new Vector3(frontEnd - kickFront, 0.02f, w));
+        under.Beam(new Vector3(kickFront + 0.01f, s.RideHeight, 0), new Vector3(kickRear, rearFloorY, 0), w, 0.02f, Vector3.UnitY, 0f);
+        float rearEnd = s.RearX + 0.14f;
+        under.Box(new Vector3((kickRear + rearEnd) / 2, rearFloorY, 0), new Vector3(kickRear - rearEnd, 0.02f, w));
+        // The transmission tunnel over the propeller shaft.
+        trim.RoundedBox(new Vector3((kickFront + s.CowlX - 0.08f) / 2, s.RideHeight + 0.08f, 0), new Vector3(s.CowlX - 0.08f - kickFront, 0.16f, 0.24f), 0.04f, 2);
+    }
+
+    void BuildArchLiners(MeshBuilder trim)
+    {
+        foreach (var axle in new[] { s.FrontAxleX, s.RearAxleX })
+            foreach (var side in new[] { 1f, -1f })
+            {
+                float r = s.ArchRadius - 0.004f;
+                float zOut = side * (HalfW - PanelDepth - 0.002f), zIn = side * (HalfW - 0.34f);
+                const int n = 14;
+                for (int i = 0; i < n; i++)
+                {
+                    float a0 = MathF.PI * i / n, a1 = MathF.PI * (i + 1) / n;
+                    var c = new Vector3(axle, s.WheelRadius, 0);
+                    Vector3 P(float a, float z) => c + new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, z);
+                    var mid = (a0 + a1) / 2;
+                    trim.QuadFacing(P(a0, zOut), P(a1, zOut), P(a1, zIn), P(a0, zIn), -new Vector3(MathF.Cos(mid), MathF.Sin(mid), 0));
+                }
+            }
+    }
+
+    void BuildInterior()
+    {
+        var b = new MeshBuilder();
+        var seats = new MeshBuilder();
+        // Dashboard and a steering wheel on the left.
+        b.RoundedBox(new Vector3(s.CowlX - 0.2f, s.BeltHeight - 0.07f, 0), new Vector3(0.32f, 0.18f, s.Width - 0.16f), 0.04f, 2);
+        float wheelX = s.CowlX - 0.46f, wheelY = s.BeltHeight + 0.02f, wheelZ = 0.36f;
+        var axis = Vector3.Normalize(new Vector3(-0.9f, 0.45f, 0));
+        using (b.Frame(new Vector3(wheelX, wheelY, wheelZ), Quat.FromToRotation(Vector3.UnitY, axis)))
+            b.Torus(0.16f, 0.016f, 20, 6);
+        b.CylinderBetween(new Vector3(wheelX, wheelY, wheelZ), new Vector3(s.CowlX - 0.2f, s.BeltHeight - 0.1f, wheelZ), 0.02f, 8);
+
+        float seatBase = s.SillTop + 0.12f;
+        float frontSeatX = s.CowlX - 0.85f;
+        foreach (var z in new[] { 0.36f, -0.36f })
+            Seat(seats, frontSeatX, seatBase, z, 0.42f);
+        if (s.Seats > 2)
+        {
+            float rearX = frontSeatX - 0.85f;
+            if (rearX > s.RearAxleX + s.ArchRadius * 0.2f) Seat(seats, rearX, seatBase, 0, s.Width - 0.3f);
+        }
+        Shell("Interior", b.ToMesh("interior"), p.interior);
+        Shell("Seats", seats.ToMesh("seats"), p.seat);
+
+        static void Seat(MeshBuilder m, float x, float y, float z, float width)
+        {
+            m.RoundedBox(new Vector3(x, y, z), new Vector3(0.46f, 0.12f, width), 0.04f, 2);
+            using (m.Frame(new Vector3(x - 0.24f, y + 0.28f, z), Quat.Euler(0, 0, 12)))
+                m.RoundedBox(Vector3.Zero, new Vector3(0.12f, 0.5f, width), 0.05f, 2);
+        }
+    }
+
+    /// <summary>A plain engine shape in the bay: the real engine is a model of its own, seen in the engine view.</summary>
+    void BuildBayDummy()
+    {
+        var block = new MeshBuilder();
+        var cover = new MeshBuilder();
+        float x = (s.FrontAxleX + MathF.Max(s.CowlX, s.FrontAxleX - 0.3f)) / 2 + 0.05f;
+        float baseY = s.RideHeight + 0.12f;
+        float top = MathF.Min(s.NoseHeight, s.BeltHeight) - 0.1f;
+        float h = MathF.Max(0.2f, top - 0.06f - baseY);
+        block.RoundedBox(new Vector3(x, baseY + h / 2, 0), new Vector3(0.5f, h, 0.42f), 0.04f, 2);
+        cover.RoundedBox(new Vector3(x, baseY + h + 0.03f, 0), new Vector3(0.46f, 0.06f, 0.26f), 0.025f, 2);
+        Shell("EngineBay", block.ToMesh("bay-engine"), p.engine);
+        Shell("EngineBayCover", cover.ToMesh("bay-engine-cover"), p.cover);
+    }
+
+    // ---- removable panels ------------------------------------------------------------------------------------
+
+    void PlanBody()
+    {
+        for (int sub = 0; sub < 2; sub++)
+        {
+            float side = Side(sub);
+            string n = SideName(sub);
+            float z = side * HalfW;
+
+            var fender = Unit("fender_" + n, PartIds.Fender, sub, new Vector3(0.05f, 0.08f, side * 0.45f));
+            fenders[sub] = fender;
+            fender.Piece("fender_" + n + "_panel", Mesh("fender", b =>
+            {
+                b.SidePanel(s.DoorFrontX + Gap, s.FrontX - 0.1f, x => MathF.Min(ArchCut(x, s.FrontAxleX, LowerEdge), HoodLine(x) - 0.08f), HoodLine, z, PanelDepth, 0.012f, 40);
+            }), p.paint);
+            if (s.Style is BodyStyle.Suv or BodyStyle.Pickup)
+                fender.Piece("fender_" + n + "_flare", Mesh("fender-flare", b => ArchFlare(b, s.FrontAxleX, side)), p.trim);
+
+            var door = Unit("door_" + n, PartIds.Door, sub, new Vector3(0, 0.05f, side * 0.55f));
+            door.Piece("door_" + n + "_panel", Mesh("door", b =>
+                b.SidePanel(s.DoorRearX + Gap, s.DoorFrontX - Gap, _ => s.SillTop, _ => s.BeltHeight, z, PanelDepth, 0.012f, 4)), p.paint);
+            door.Piece("door_" + n + "_trim", Mesh("door-trim", b =>
+            {
+                b.Beam(new Vector3(s.DoorRearX + 0.01f, s.BeltHeight + 0.006f, side * (HalfW - 0.012f)),
+                    new Vector3(s.DoorFrontX - 0.01f, s.BeltHeight + 0.006f, side * (HalfW - 0.012f)), 0.018f, 0.014f, new Vector3(0, 0, side), 0.004f);
+                b.RoundedBox(new Vector3(s.DoorRearX + 0.16f, s.BeltHeight - 0.09f, side * (HalfW + 0.012f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+            }), p.Bumper(s));
+            if (s.HasRoof) door.Piece("door_" + n + "_glass", Mesh("door-glass", b => DoorGlass(b, side)), p.glass);
+
+            var mirror = Unit("side_mirror_" + n, PartIds.SideMirror, sub, new Vector3(0, 0.05f, side * 0.35f), door);
+            float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.08f, mz = side * (HalfW + 0.1f);
+            mirror.Piece("side_mirror_" + n + "_housing", Mesh("mirror", b =>
+            {
+                b.RoundedBox(new Vector3(mx, my, mz), new Vector3(0.09f, 0.075f, 0.15f), 0.03f, 2);
+                b.Beam(new Vector3(mx + 0.01f, my - 0.03f, side * (HalfW - 0.005f)), new Vector3(mx + 0.01f, my - 0.02f, mz - side * 0.05f), 0.03f, 0.02f, Vector3.UnitY, 0.006f);
+            }), p.paint);
+            mirror.Piece("side_mirror_" + n + "_glass", Mesh("mirror-glass", b =>
+                b.Box(new Vector3(mx - 0.047f, my, mz), new Vector3(0.006f, 0.06f, 0.13f))), p.mirror);
+        }
+
+        var hoodHalf = HalfW - PanelDepth - Gap;
+        // The hood covers the bay: what is under it waits until it is off.
+        var hood = Unit("hood", PartIds.Hood, 0, new Vector3(0.15f, 0.5f, 0), radiator!, battery!, masterCylinder!);
+        hood.Piece("hood_panel", Mesh("hood", b =>
+        {
+            float x0 = s.CowlX + 0.012f, x1 = s.FrontX - 0.115f;
+            b.SidePanel(x0, x1, x => HoodLine(x) - 0.03f, x => HoodLine(x), hoodHalf, hoodHalf, 0.012f, 16);
+            b.SidePanel(x0, x1, x => HoodLine(x) - 0.03f, x => HoodLine(x), -hoodHalf, hoodHalf, 0.012f, 16);
+            if (s.HoodScoop)
+            {
+                float xs = s.CowlX + (s.FrontX - s.CowlX) * 0.45f;
+                using (b.Frame(new Vector3(xs, HoodLine(xs) + 0.03f, 0), Quat.Euler(0, 0, -4)))
+                    b.RoundedBox(Vector3.Zero, new Vector3(0.5f, 0.08f, 0.5f), 0.035f, 2);
+            }
+        }), p.paint);
+        if (s.HoodScoop)
+        {
+            float xs = s.CowlX + (s.FrontX - s.CowlX) * 0.45f;
+            hood.Piece("hood_scoop_intake", Mesh("hood-scoop", b =>
+                b.Box(new Vector3(xs + 0.25f, HoodLine(xs) + 0.04f, 0), new Vector3(0.02f, 0.05f, 0.4f))), p.trim);
+        }
+
+        var screen = Unit("windscreen", PartIds.Windscreen, 0, new Vector3(0.25f, 0.45f, 0));
+        float wsTop = s.RoofHeight - 0.035f;
+        var ws = new[]
+        {
+            new Vector3(s.CowlX - 0.012f, s.BeltHeight + 0.012f, HalfW - 0.08f),
+            new Vector3(s.CowlX - 0.012f, s.BeltHeight + 0.012f, -(HalfW - 0.08f)),
+            new Vector3(s.RoofFrontX + 0.03f, wsTop, -(HalfW - 0.135f)),
+            new Vector3(s.RoofFrontX + 0.03f, wsTop, HalfW - 0.135f),
+        };
+        var wsNormal = new Vector3(s.RoofHeight - s.BeltHeight, s.CowlX - s.RoofFrontX, 0);
+        screen.Piece("windscreen_glass", Mesh("windscreen", b => b.Slab(ws, 0.01f, wsNormal)), p.glass);
+        screen.Piece("windscreen_seal", Mesh("windscreen-seal", b =>
+        {
+            for (int i = 0; i < 4; i++)
+                b.Beam(ws[i], ws[(i + 1) % 4], 0.025f, 0.014f, wsNormal, 0.004f);
+        }), p.trim);
+
+        if (s.HasTrunk) PlanTrunkLid();
+        else if (s.HasTailgate) PlanTailgate();
+        else PlanBedGate();
+    }
+
+    void DoorGlass(MeshBuilder b, float side)
+    {
+        float topY = s.RoofHeight - 0.06f;
+        float frontBottom = s.DoorFrontX - 0.05f;
+        float frontTop = XAt(s.CowlX, s.BeltHeight, s.RoofFrontX, s.RoofHeight, topY) - 0.05f;
+        float rear = s.DoorRearX + 0.04f;
+        frontTop = MathF.Max(frontTop, rear + 0.05f);
+        b.Slab(
+        [
+            new Vector3(frontBottom, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
+            new Vector3(rear, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
+            new Vector3(rear, topY, side * (HalfW - 0.1f)),
+            new Vector3(frontTop, topY, side * (HalfW - 0.1f)),
+        ], 0.008f, new Vector3(0, 0, side));
+    }
+
+    void ArchFlare(MeshBuilder b, float axleX, float side)
+    {
+        var path = new List<Vector3>();
+        for (int i = 0; i <= 16; i++)
+        {
+            float a = MathF.PI * i / 16;
+            path.Add(new Vector3(axleX + MathF.Cos(a) * (s.ArchRadius + 0.015f), s.WheelRadius + MathF.Sin(a) * (s.ArchRadius + 0.015f), side * (HalfW + 0.012f)));
+        }
+        b.Tube(path, 0.028f, 8);
+    }
+
+    void PlanTrunkLid()
+    {
+        var lid = Unit("trunk_lid", PartIds.TrunkLid, 0, new Vector3(-0.15f, 0.45f, 0));
+        float x0 = s.RearX + 0.125f, x1 = s.DeckFrontX - 0.012f;
+        float half = HalfW - PanelDepth - Gap;
+        float Top(float x) => s.DeckHeight - 0.025f * (x1 - x) / (x1 - x0);
+        lid.Piece("trunk_lid_panel", Mesh("trunk-lid", b =>
+        {
+            b.SidePanel(x0, x1, x => Top(x) - 0.03f, Top, half, half, 0.012f, 8);
+            b.SidePanel(x0, x1, x => Top(x) - 0.03f, Top, -half, half, 0.012f, 8);
+            if (s.Spoiler)
+            {
+                b.RoundedBox(new Vector3(x0 + 0.08f, s.DeckHeight + 0.09f, 0), new Vector3(0.14f, 0.025f, s.Width - 0.28f), 0.012f, 1);
+                foreach (var z in new[] { 0.45f, -0.45f })
+                    b.Box(new Vector3(x0 + 0.1f, s.DeckHeight + 0.04f, z), new Vector3(0.05f, 0.09f, 0.03f));
+            }
+        }), p.paint);
+    }
+
+    void PlanTailgate()
+    {
+        var gate = Unit("tailgate", PartIds.TrunkLid, 0, new Vector3(-0.45f, 0.25f, 0));
+        float topX = s.RoofRearX, topY = s.RoofHeight - 0.03f;
+        float botX = s.RearX + 0.11f, botY = s.BumperTop + 0.015f;
+        float midY = s.BeltHeight;
+        float midX = XAt(topX, topY, botX, botY, midY);
+        float half = HalfW - 0.12f;
+        var normal = new Vector3(-(topY - botY), topX - botX, 0);
+        gate.Piece("tailgate_panel", Mesh("tailgate", b =>
+        {
+            b.Slab([new Vector3(midX, midY, half), new Vector3(midX, midY, -half), new Vector3(botX, botY, -half), new Vector3(botX, botY, half)], 0.04f, normal);
+            // Frame around the glass.
+            b.Beam(new Vector3(topX, topY, half), new Vector3(topX, topY, -half), 0.05f, 0.04f, normal, 0.01f);
+            b.Beam(new Vector3(topX, topY, half - 0.02f), new Vector3(midX, midY, half - 0.02f), 0.05f, 0.04f, normal, 0.01f);
+            b.Beam(new Vector3(topX, topY, -half + 0.02f), new Vector3(midX, midY, -half + 0.02f), 0.05f, 0.04f, normal, 0.01f);
+            if (s.Spoiler)
+                b.RoundedBox(new Vector3(topX - 0.04f, topY + 0.02f, 0), new Vector3(0.16f, 0.03f, s.Width - 0.3f), 0.012f, 1);
+        }), p.paint);
+        gate.Piece("tailgate_glass", Mesh("tailgate-glass", b =>
+            b.Slab([new Vector3(topX - 0.01f, topY - 0.02f, half - 0.05f), new Vector3(topX - 0.01f, topY - 0.02f, -half + 0.05f),
+                new Vector3(midX + 0.005f, midY + 0.02f, -half + 0.05f), new Vector3(midX + 0.005f, midY + 0.02f, half - 0.05f)], 0.008f, normal)), p.glass);
+        gate.Piece("tailgate_handle", Mesh("tailgate-handle", b =>
+        {
+            float hx = XAt(midX, midY, botX, botY, midY - 0.08f);
+            b.RoundedBox(new Vector3(hx - 0.02f, midY - 0.08f, 0), new Vector3(0.02f, 0.03f, 0.18f), 0.008f, 1);
+        }), p.Bumper(s));
+    }
+
+    void PlanBedGate()
+    {
+        var gate = Unit("tailgate", PartIds.TrunkLid, 0, new Vector3(-0.4f, 0.1f, 0));
+        float x = s.RearX + 0.1f;
+        gate.Piece("tailgate_panel", Mesh("bed-gate", b =>
+            b.RoundedBox(new Vector3(x + 0.02f, (s.SillTop + s.DeckHeight) / 2, 0), new Vector3(0.04f, s.DeckHeight - s.SillTop - 0.01f, s.Width - 0.1f), 0.012f, 1)), p.paint);
+        gate.Piece("tailgate_handle", Mesh("bed-gate-handle", b =>
+            b.RoundedBox(new Vector3(x - 0.005f, s.DeckHeight - 0.08f, 0), new Vector3(0.02f, 0.04f, 0.2f), 0.008f, 1)), p.Bumper(s));
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Torvo.Engine;
+using Torvo.Game.Content.Meshes;
+
+namespace Torvo.Game.Content.Cars;
+
+// The nose and the engine bay: radiator, battery and brake master cylinder under the hood; grille, headlights and
+// the front bumper in front of them.
+public sealed partial class CarBuilder
+{
+    (float x, float baseY, float height) BayEngine()
+    {
+        float x = (s.FrontAxleX + MathF.Max(s.CowlX, s.FrontAxleX - 0.3f)) / 2 + 0.05f;
+        float baseY = s.RideHeight + 0.12f;
+        float top = MathF.Min(s.NoseHeight, s.BeltHeight) - 0.1f;
+        return (x, baseY, MathF.Max(0.2f, top - 0.06f - baseY));
+    }
+
+    (float halfZ, float halfY) LampHalfSize => s.Lamps switch
+    {
+        LampShape.Round => (0.085f, 0.085f),
+        LampShape.Wide => (0.16f, 0.05f),
+        _ => (0.1f, 0.072f),
+    };
+
+    float LampZ => HalfW - 0.06f - LampHalfSize.halfZ;
+
+    float LampY => Math.Clamp((s.BumperTop + s.NoseHeight) / 2 + 0.02f, s.BumperTop + 0.04f + LampHalfSize.halfY, s.NoseHeight - 0.05f - LampHalfSize.halfY);
+
+    void PlanBay()
+    {
+        float rx = s.FrontX - 0.2f;
+        float y0 = s.BumperBottom + 0.06f, y1 = s.NoseHeight - 0.07f;
+        float half = HalfW - 0.28f;
+        radiator = Unit("radiator", PartIds.Radiator, 0, new Vector3(0.05f, 0.6f, 0));
+        radiator.Piece("radiator_core", Mesh("radiator-core", b =>
+        {
+            b.Box(new Vector3(rx, (y0 + y1) / 2, 0), new Vector3(0.045f, y1 - y0, half * 2));
+            for (float y = y0 + 0.03f; y < y1 - 0.02f; y += 0.035f)
+                b.Box(new Vector3(rx + 0.024f, y, 0), new Vector3(0.004f, 0.006f, half * 2 - 0.02f));
+        }), p.radiator);
+        radiator.Piece("radiator_tanks", Mesh("radiator-tanks", b =>
+        {
+            foreach (var z in new[] { half + 0.025f, -half - 0.025f })
+                b.RoundedBox(new Vector3(rx, (y0 + y1) / 2, z), new Vector3(0.06f, y1 - y0 + 0.02f, 0.05f), 0.012f, 1);
+        }), p.trim);
+        var (ex, ebase, eh) = BayEngine();
+        radiator.Piece("radiator_hose", Mesh("radiator-hose", b =>
+            b.Tube([new Vector3(rx - 0.03f, y1 - 0.03f, half - 0.06f), new Vector3(rx - 0.12f, y1 - 0.01f, half - 0.12f),
+                new Vector3(ex + 0.27f, ebase + eh - 0.04f, 0.14f)], 0.022f, 8)), p.hose);
+
+        float bx = Math.Clamp(s.FrontAxleX + 0.3f, s.FrontAxleX + 0.2f, s.FrontX - 0.35f);
+        float bz = HalfW - 0.3f;
+        float by = MathF.Min(s.RideHeight + 0.3f, HoodLine(bx) - 0.07f - 0.095f);
+        battery = Unit("battery", PartIds.Battery, 0, new Vector3(0, 0.55f, 0));
+        battery.Piece("battery_case", Mesh("battery", b =>
+        {
+            b.RoundedBox(new Vector3(bx, by, bz), new Vector3(0.24f, 0.19f, 0.17f), 0.012f, 1);
+            b.Box(new Vector3(bx, by - 0.1f, bz), new Vector3(0.26f, 0.015f, 0.19f));
+        }), p.battery);
+        battery.Piece("battery_terminals", Mesh("battery-terminals", b =>
+        {
+            using (b.Frame(new Vector3(bx + 0.07f, by + 0.095f, bz + 0.05f))) b.Cylinder(0.014f, 0, 0.025f, 10);
+            using (b.Frame(new Vector3(bx - 0.07f, by + 0.095f, bz + 0.05f))) b.Cylinder(0.014f, 0, 0.025f, 10);
+        }), p.terminal);
+
+        float mz = -(HalfW - 0.32f), my = s.BeltHeight - 0.17f;
+        masterCylinder = Unit("brake_master_cylinder", PartIds.BrakeMasterCylinder, 0, new Vector3(0.1f, 0.45f, 0));
+        masterCylinder.Piece("brake_booster", Mesh("brake-booster", b =>
+        {
+            b.CylinderBetween(new Vector3(s.CowlX - 0.05f, my, mz), new Vector3(s.CowlX + 0.04f, my, mz), 0.1f, 20);
+            b.CylinderBetween(new Vector3(s.CowlX + 0.04f, my, mz), new Vector3(s.CowlX + 0.19f, my, mz), 0.032f, 14);
+        }), p.dark);
+        masterCylinder.Piece("brake_fluid_reservoir", Mesh("brake-reservoir", b =>
+            b.RoundedBox(new Vector3(s.CowlX + 0.12f, my + 0.06f, mz), new Vector3(0.09f, 0.05f, 0.07f), 0.012f, 1)), p.reservoir);
+    }
+
+    void PlanFront()
+    {
+        // The grille sits in front of the radiator between the lamps.
+        float gx = s.FrontX - 0.105f;
+        float gy0 = s.BumperTop + 0.025f, gy1 = s.NoseHeight - 0.045f;
+        float gHalf = LampZ - LampHalfSize.halfZ - 0.03f;
+        float gy = (gy0 + gy1) / 2, gh = gy1 - gy0;
+        var grille = Unit("grille", PartIds.Grille, 0, new Vector3(0.4f, 0.05f, 0), radiator!);
+        var frameMat = s.ChromeBumpers ? p.chrome : p.trim;
+        grille.Piece("grille_back", Mesh("grille-back", b =>
+            b.Box(new Vector3(gx - 0.008f, gy, 0), new Vector3(0.012f, gh - 0.02f, gHalf * 2 - 0.02f))), p.interior);
+        grille.Piece("grille_frame", Mesh("grille-frame", b =>
+        {
+            switch (s.Grille)
+            {
+                case GrilleStyle.Split:
+                    foreach (var zc in new[] { gHalf / 2 + 0.01f, -gHalf / 2 - 0.01f })
+                    {
+                        GrilleFrame(b, gx, gy, zc, gh, gHalf - 0.02f);
+                        for (float z = zc - gHalf / 2 + 0.04f; z < zc + gHalf / 2 - 0.02f; z += 0.04f)
+                            b.Box(new Vector3(gx + 0.004f, gy, z), new Vector3(0.012f, gh - 0.03f, 0.008f));
+                    }
+                    break;
+                case GrilleStyle.Mesh:
+                    GrilleFrame(b, gx, gy, 0, gh, gHalf * 2);
+                    for (float y = gy0 + 0.025f; y < gy1 - 0.015f; y += 0.03f)
+                        for (float z = -gHalf + 0.025f; z < gHalf - 0.015f; z += 0.05f)
+                            b.Box(new Vector3(gx + 0.002f, y, z), new Vector3(0.01f, 0.012f, 0.03f));
+                    break;
+                default:
+                    GrilleFrame(b, gx, gy, 0, gh, gHalf * 2);
+                    for (float y = gy0 + 0.03f; y < gy1 - 0.02f; y += 0.035f)
+                        b.RoundedBox(new Vector3(gx + 0.004f, y, 0), new Vector3(0.014f, 0.014f, gHalf * 2 - 0.03f), 0.005f, 1);
+                    break;
+            }
+        }), frameMat);
+
+        var lamps = new UnitPlan[2];
+        for (int sub = 0; sub < 2; sub++)
+        {
+            float z = Side(sub) * LampZ;
+            var lamp = Unit("headlight_" + SideName(sub), PartIds.Headlight, sub, new Vector3(0.35f, 0.02f, Side(sub) * 0.05f), fenders[sub]);
+            var (hz, hy) = LampHalfSize;
+            float lx = s.FrontX - 0.1f;
+            if (s.Lamps == LampShape.Round)
+            {
+                var toX = Quat.AngleAxis(-90, Vector3.UnitZ); // the lathe's +Y becomes +X
+                lamp.Piece("headlight_" + SideName(sub) + "_bezel", Mesh("headlight-bezel", b =>
+                {
+                    using (b.Frame(new Vector3(lx, LampY, z), toX))
+                        b.Lathe([new(hz - 0.012f, -0.05f), new(hz + 0.006f, -0.05f), new(hz + 0.006f, 0.01f), new(hz - 0.01f, 0.016f), new(hz - 0.012f, -0.05f)], 24);
+                }), s.ChromeBumpers ? p.chrome : p.trim);
+                lamp.Piece("headlight_" + SideName(sub) + "_lens", Mesh("headlight-lens", b =>
+                {
+                    using (b.Frame(new Vector3(lx, LampY, z), toX))
+                        b.Lathe([new(0, -0.01f), new(hz - 0.01f, -0.01f), new(hz - 0.012f, 0.004f), new(hz * 0.5f, 0.014f), new(0, 0.016f)], 24);
+                }), p.headLamp);
+            }
+            else
+            {
+                lamp.Piece("headlight_" + SideName(sub) + "_housing", Mesh("headlight-housing", b =>
+                    b.RoundedBox(new Vector3(lx - 0.025f, LampY, z), new Vector3(0.06f, hy * 2 + 0.02f, hz * 2 + 0.02f), 0.012f, 1)), p.trim);
+                lamp.Piece("headlight_" + SideName(sub) + "_lens", Mesh("headlight-lens", b =>
+                    b.RoundedBox(new Vector3(lx + 0.006f, LampY, z), new Vector3(0.02f, hy * 2, hz * 2), 0.008f, 1)), p.headLamp);
+            }
+            lamps[sub] = lamp;
+        }
+
+        var bumper = Unit("front_bumper", PartIds.FrontBumper, 0, new Vector3(0.45f, 0, 0), grille, lamps[0], lamps[1]);
+        Bumper(bumper, "front_bumper", s.FrontX, +1f);
+    }
+
+    static void GrilleFrame(MeshBuilder b, float x, float y, float z, float h, float w)
+    {
+        const float t = 0.018f;
+        b.RoundedBox(new Vector3(x, y + h / 2 - t / 2, z), new Vector3(0.025f, t, w), 0.006f, 1);
+        b.RoundedBox(new Vector3(x, y - h / 2 + t / 2, z), new Vector3(0.025f, t, w), 0.006f, 1);
+        b.RoundedBox(new Vector3(x, y, z + w / 2 - t / 2), new Vector3(0.025f, h - 2 * t, t), 0.006f, 1);
+        b.RoundedBox(new Vector3(x, y, z - w / 2 + t / 2), new Vector3(0.025f, h - 2 * t, t), 0.006f, 1);
+    }
+
+    /// <summary>A bumper at the car's end <paramref name="endX"/>; <paramref name="dir"/> is +1 at the front, −1 at the rear.</summary>
+    void Bumper(UnitPlan unit, string name, float endX, float dir)
+    {
+        if (s.ChromeBumpers)
+        {
+            float y = s.BumperBottom + 0.065f;
+            unit.Piece(name + "_bar", Mesh(name, b =>
+            {
+                b.RoundedBox(new Vector3(endX - dir * 0.045f, y, 0), new Vector3(0.09f, 0.11f, s.Width + 0.02f), 0.04f, 2);
+                foreach (var z in new[] { 0.36f, -0.36f })
+                    b.RoundedBox(new Vector3(endX - dir * 0.03f, y + 0.02f, z), new Vector3(0.07f, 0.17f, 0.06f), 0.025f, 2);
+            }), p.chrome);
+            unit.Piece(name + "_plate", Mesh(name + "-plate", b =>
+                b.Box(new Vector3(endX + dir * 0.003f, y, 0), new Vector3(0.008f, 0.1f, 0.36f))), p.plate);
+        }
+        else
+        {
+            float y = (s.BumperBottom + s.BumperTop) / 2, h = s.BumperTop - s.BumperBottom;
+            unit.Piece(name + "_cover", Mesh(name, b =>
+                b.RoundedBox(new Vector3(endX - dir * 0.06f, y, 0), new Vector3(0.12f, h, s.Width - 0.004f), 0.05f, 3)), p.trim);
+            unit.Piece(name + "_insert", Mesh(name + "-insert", b =>
+                b.RoundedBox(new Vector3(endX + dir * 0.002f, y - h * 0.25f, 0), new Vector3(0.014f, h * 0.3f, s.Width * 0.55f), 0.006f, 1)), p.interior);
+            unit.Piece(name + "_plate", Mesh(name + "-plate", b =>
+                b.Box(new Vector3(endX + dir * 0.004f, y + h * 0.15f, 0), new Vector3(0.008f, 0.1f, 0.36f))), p.plate);
+        }
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Torvo.Engine;
+using Torvo.Game.Content.Meshes;
+
+namespace Torvo.Game.Content.Cars;
+
+// Steering, drivetrain under the floor and the four corners. A corner comes apart as a mechanic takes it apart:
+// wheel, caliper, pads, disc; spring before shock; and at the front the control arm carries the rest.
+public sealed partial class CarBuilder
+{
+    const float CaliperAngle = 150f * MathF.PI / 180f; // behind and above the hub
+
+    float DiscRadius => s.RimRadius - 0.045f;
+    const float DiscThickness = 0.024f;
+
+    void PlanChassis()
+    {
+        float fa = s.FrontAxleX, ra = s.RearAxleX, wr = s.WheelRadius, track = s.Track;
+
+        float rackX = fa - 0.14f, rackY = wr - 0.03f;
+        var rack = Unit("steering_rack", PartIds.SteeringRack, 0, new Vector3(0, -0.2f, 0));
+        rack.Piece("steering_rack_body", Mesh("steering-rack", b =>
+        {
+            b.CylinderBetween(new Vector3(rackX, rackY, -0.44f), new Vector3(rackX, rackY, 0.44f), 0.026f, 14);
+            b.CylinderBetween(new Vector3(rackX, rackY, 0.22f), new Vector3(rackX + 0.05f, rackY + 0.14f, 0.25f), 0.03f, 12);
+        }), p.dark);
+        rack.Piece("steering_rack_boots", Mesh("steering-boots", b =>
+        {
+            b.CylinderBetween(new Vector3(rackX, rackY, 0.34f), new Vector3(rackX, rackY, 0.44f), 0.036f, 12, true, 0.02f);
+            b.CylinderBetween(new Vector3(rackX, rackY, -0.34f), new Vector3(rackX, rackY, -0.44f), 0.036f, 12, true, 0.02f);
+        }), p.trim);
+
+        var arms = new UnitPlan[2];
+        for (int sub = 0; sub < 2; sub++)
+        {
+            float side = Side(sub);
+            float y0 = wr - 0.13f;
+            var arm = Unit("control_arm_" + SideName(sub), PartIds.ControlArm, sub, new Vector3(0, -0.12f, side * 0.3f));
+            arm.Piece("control_arm_" + SideName(sub) + "_arm", Mesh("control-arm", b =>
+            {
+                var tip = new Vector3(fa, y0, side * (track - 0.07f));
+                b.Beam(new Vector3(fa + 0.15f, y0, side * (track - 0.46f)), tip, 0.04f, 0.03f, Vector3.UnitY, 0.008f);
+                b.Beam(new Vector3(fa - 0.15f, y0, side * (track - 0.46f)), tip, 0.04f, 0.03f, Vector3.UnitY, 0.008f);
+                b.Sphere(tip, 0.024f, 6, 10);
+                b.CylinderBetween(new Vector3(fa + 0.12f, y0, side * (track - 0.46f)), new Vector3(fa + 0.18f, y0, side * (track - 0.46f)), 0.024f, 10);
+                b.CylinderBetween(new Vector3(fa - 0.12f, y0, side * (track - 0.46f)), new Vector3(fa - 0.18f, y0, side * (track - 0.46f)), 0.024f, 10);
+            }), p.dark);
+            arms[sub] = arm;
+
+            var tie = Unit("tie_rod_end_" + SideName(sub), PartIds.TieRodEnd, sub, new Vector3(0, -0.05f, side * 0.3f), rack, arm);
+            tie.Piece("tie_rod_end_" + SideName(sub) + "_rod", Mesh("tie-rod", b =>
+            {
+                var end = new Vector3(rackX + 0.01f, rackY, side * (track - 0.1f));
+                b.CylinderBetween(new Vector3(rackX, rackY, side * 0.44f), end, 0.012f, 8);
+                b.Sphere(end, 0.022f, 6, 10);
+            }), p.steel);
+        }
+
+        UnitPlan? frontDiff = null, rearDiff = null;
+        if (!s.IsFrontDrive)
+        {
+            rearDiff = Unit("differential_rear", PartIds.Differential, 0, new Vector3(0, -0.2f, 0));
+            rearDiff.Piece("differential_rear_housing", Mesh("differential", b =>
+            {
+                b.Sphere(new Vector3(ra, wr, 0), 0.11f, 8, 16);
+                b.CylinderBetween(new Vector3(ra + 0.05f, wr, 0), new Vector3(ra + 0.18f, wr - 0.005f, 0), 0.05f, 14);
+                b.CylinderBetween(new Vector3(ra, wr, -(track - 0.12f)), new Vector3(ra, wr, track - 0.12f), 0.042f, 14);
+            }), p.dark);
+            rearDiff.Piece("differential_rear_cover", Mesh("differential-cover", b =>
+                b.CylinderBetween(new Vector3(ra - 0.08f, wr, 0), new Vector3(ra - 0.115f, wr, 0), 0.085f, 18)), p.steel);
+        }
+        else
+        {
+            // A front-drive car's rear axle is a plain beam, part of the shell.
+            Shell("RearAxleBeam", Mesh("rear-axle", b =>
+                b.CylinderBetween(new Vector3(ra, wr, -(track - 0.1f)), new Vector3(ra, wr, track - 0.1f), 0.035f, 12)), p.underbody);
+        }
+        if (s.IsFourByFour)
+        {
+            frontDiff = Unit("differential_front", PartIds.Differential, 1, new Vector3(0, -0.2f, 0));
+            frontDiff.Piece("differential_front_housing", Mesh("front-differential", b =>
+            {
+                b.Sphere(new Vector3(fa, wr - 0.02f, 0.1f), 0.095f, 8, 16);
+                b.CylinderBetween(new Vector3(fa - 0.05f, wr - 0.02f, 0.1f), new Vector3(fa - 0.17f, wr - 0.03f, 0.1f), 0.045f, 14);
+            }), p.dark);
+        }
+
+        if (s.IsFrontDrive || s.IsFourByFour)
+            for (int sub = 0; sub < 2; sub++)
+            {
+                float side = Side(sub);
+                var axle = frontDiff is null
+                    ? Unit("drive_axle_" + SideName(sub), PartIds.DriveAxle, sub, new Vector3(0, -0.1f, side * 0.3f), arms[sub])
+                    : Unit("drive_axle_" + SideName(sub), PartIds.DriveAxle, sub, new Vector3(0, -0.1f, side * 0.3f), frontDiff, arms[sub]);
+                float inner = frontDiff is null ? 0.12f : 0.19f;
+                var a = new Vector3(fa, wr, side * inner);
+                var c = new Vector3(fa, wr, side * (track - 0.1f));
+                axle.Piece("drive_axle_" + SideName(sub) + "_shaft", Mesh("drive-axle", b => b.CylinderBetween(a, c, 0.018f, 10)), p.steel);
+                axle.Piece("drive_axle_" + SideName(sub) + "_boots", Mesh("drive-axle-boots", b =>
+                {
+                    b.CylinderBetween(a, a + new Vector3(0, 0, side * 0.1f), 0.042f, 12, true, 0.02f);
+                    b.CylinderBetween(c, c - new Vector3(0, 0, side * 0.1f), 0.04f, 12, true, 0.02f);
+                }), p.trim);
+            }
+
+        if (rearDiff is not null)
+            Propshaft("propshaft_rear", 0, new Vector3(fa - 1.0f, s.RideHeight - 0.03f, 0), new Vector3(ra + 0.18f, wr - 0.005f, 0), rearDiff);
+        if (frontDiff is not null)
+            Propshaft("propshaft_front", 1, new Vector3(fa - 0.95f, s.RideHeight - 0.03f, 0.1f), new Vector3(fa - 0.17f, wr - 0.03f, 0.1f), frontDiff);
+
+        for (int w = 0; w < 4; w++) PlanCorner(w, w < 2 ? arms[w] : null, w >= 2 ? rearDiff : null);
+    }
+
+    void Propshaft(string name, int sub, Vector3 a, Vector3 c, UnitPlan diff)
+    {
+        var shaft = Unit(name, PartIds.Propshaft, sub, new Vector3(0, -0.2f, 0), diff);
+        shaft.Piece(name + "_tube", Mesh(name, b => b.CylinderBetween(a, c, 0.032f, 12)), p.steel);
+        shaft.Piece(name + "_joints", Mesh(name + "-joints", b =>
+        {
+            var d = Vector3.Normalize(c - a);
+            b.CylinderBetween(a - d * 0.02f, a + d * 0.05f, 0.042f, 10);
+            b.CylinderBetween(c - d * 0.05f, c + d * 0.02f, 0.042f, 10);
+        }), p.dark);
+    }
+
+    /// <summary>Wheel 0 front left, 1 front right, 2 rear left, 3 rear right.</summary>
+    void PlanCorner(int w, UnitPlan? arm, UnitPlan? axle)
+    {
+        bool front = w < 2;
+        float side = w % 2 == 0 ? 1f : -1f;
+        string n = (side > 0 ? "L" : "R") + "_" + (front ? "front" : "rear");
+        float ax = front ? s.FrontAxleX : s.RearAxleX;
+        var hub = new Vector3(ax, s.WheelRadius, side * s.Track);
+        var outwardTurn = side > 0 ? Quaternion.Identity : Quat.AngleAxis(180, Vector3.UnitY);
+        var outward = new Vector3(0, 0, side);
+
+        // Spring and shock stand inboard of the wheel, ahead of the front axle and behind the rear one.
+        // The front tops stay under the hood; the rear ones under the raised rear floor.
+        float sx = ax + (front ? 0.1f : -0.1f);
+        float top = front ? MathF.Min(s.WheelRadius + 0.36f, HoodLine(sx) - 0.08f) : s.WheelRadius + 0.12f;
+        var sa = new Vector3(sx, s.WheelRadius - (front ? 0.07f : 0.12f), side * (s.Track - 0.2f));
+        var sb = new Vector3(sx, top, side * (s.Track - 0.25f));
+        var shock = arm is null
+            ? Unit("shock_absorber_" + n, PartIds.ShockAbsorber, w, outward * 0.3f + new Vector3(0, 0.1f, 0))
+            : Unit("shock_absorber_" + n, PartIds.ShockAbsorber, w, outward * 0.3f + new Vector3(0, 0.1f, 0), arm);
+        shock.Piece("shock_absorber_" + n + "_body", Mesh("shock-body", b =>
+        {
+            b.CylinderBetween(sa, Vector3.Lerp(sa, sb, 0.55f), 0.032f, 12);
+            b.CylinderBetween(sb, sb + Vector3.Normalize(sb - sa) * 0.012f, 0.05f, 14);
+        }), p.shock);
+        shock.Piece("shock_absorber_" + n + "_rod", Mesh("shock-rod", b => b.CylinderBetween(Vector3.Lerp(sa, sb, 0.55f), sb, 0.012f, 8)), p.chrome);
+
+        var spring = Unit("coil_spring_" + n, PartIds.CoilSpring, w, outward * 0.32f + new Vector3(0, 0.12f, 0), shock);
+        spring.Piece("coil_spring_" + n + "_coil", Mesh("coil-spring", b =>
+        {
+            var dir = Vector3.Normalize(sb - sa);
+            float len = Vector3.Distance(sa, sb);
+            using (b.Frame(sa, Quat.FromToRotation(Vector3.UnitY, dir)))
+                b.Tube(MeshBuilder.HelixPath(0.058f, len * 0.25f, len * 0.95f, 5f, 10), 0.01f, 6);
+        }), p.spring);
+
+        var disc = Unit("brake_disc_" + n, PartIds.BrakeDisc, w, outward * 0.35f, OnlyIf(arm, axle));
+        var discCentre = hub - outward * 0.035f;
+        disc.pieces.Add(new PiecePlan { name = "brake_disc_" + n + "_rotor", mesh = DiscMesh(), materials = [p.steel], position = discCentre, rotation = outwardTurn });
+
+        var along = new Vector3(MathF.Cos(CaliperAngle), MathF.Sin(CaliperAngle), 0);
+        var turn = Quat.AngleAxis(CaliperAngle * 180f / MathF.PI - 90f, Vector3.UnitZ);
+        var pads = Unit("brake_pads_" + n, PartIds.BrakePads, w, new Vector3(0, 0.22f, 0) + outward * 0.1f, disc);
+        pads.Piece("brake_pads_" + n + "_pair", Mesh("brake-pads", b =>
+        {
+            foreach (var f in new[] { 1f, -1f })
+                using (b.Frame(discCentre + along * (DiscRadius - 0.022f) + outward * f * (DiscThickness / 2 + 0.006f), turn))
+                    b.Box(Vector3.Zero, new Vector3(0.085f, 0.045f, 0.011f));
+        }), p.dark);
+
+        var caliper = Unit("brake_caliper_" + n, PartIds.BrakeCaliper, w, outward * 0.3f + new Vector3(0, 0.08f, 0), pads);
+        caliper.Piece("brake_caliper_" + n + "_body", Mesh("brake-caliper", b =>
+        {
+            using (b.Frame(discCentre + along * (DiscRadius - 0.006f), turn))
+                b.RoundedBox(Vector3.Zero, new Vector3(0.11f, 0.06f, DiscThickness + 0.05f), 0.014f, 2);
+        }), p.caliper);
+
+        var wheel = Unit("wheel_" + n, PartIds.Wheel, w, outward * 0.5f, caliper, spring);
+        wheel.pieces.Add(new PiecePlan { name = "wheel_" + n + "_tyre", mesh = TyreMesh(), materials = [p.rubber], position = hub });
+        var mount = new MountPlan { name = "wheel_mount_" + n, position = hub, rotation = outwardTurn };
+        wheel.pieces.Add(new PiecePlan { name = "wheel_" + n + "_rim", mesh = RimMesh(s), materials = [p.rim], position = hub, rotation = outwardTurn, mount = mount });
+    }
+
+    static UnitPlan[] OnlyIf(params UnitPlan?[] candidates) => candidates.Where(c => c is not null).Select(c => c!).ToArray();
+
+    Mesh? _disc, _tyre;
+
+    /// <summary>Brake disc with its hat towards +Z.</summary>
+    Mesh DiscMesh() => _disc ??= Mesh("brake-disc", b =>
+    {
+        using (b.Frame(Vector3.Zero, Quat.AngleAxis(90, Vector3.UnitX)))
+            b.Lathe([new(0.03f, -DiscThickness / 2), new(DiscRadius, -DiscThickness / 2), new(DiscRadius, DiscThickness / 2),
+                new(0.075f, DiscThickness / 2), new(0.075f, DiscThickness / 2 + 0.03f), new(0.03f, DiscThickness / 2 + 0.03f),
+                new(0.03f, -DiscThickness / 2)], 28);
+    });
+
+    /// <summary>A rounded tyre around the Z axis.</summary>
+    Mesh TyreMesh() => _tyre ??= Mesh("tyre", b =>
+    {
+        float wall = s.WheelRadius - s.RimRadius;
+        float minor = wall / 2;
+        using (b.Frame(Vector3.Zero, Quat.AngleAxis(90, Vector3.UnitX)))
+            b.Torus(s.RimRadius + minor, minor, 32, 10, s.TyreWidth / 2 / minor);
+    });
+
+    static readonly Dictionary<CarSpec, Mesh> Rims = new();
+
+    /// <summary>The rim: barrel, spokes and hub, its face towards +Z.</summary>
+    public static Mesh RimMesh(CarSpec spec)
+    {
+        lock (Rims)
+        {
+            if (Rims.TryGetValue(spec, out var cached) && cached) return cached;
+            var mesh = Mesh("rim", b =>
+            {
+                float r = spec.RimRadius, hw = spec.TyreWidth / 2 - 0.01f;
+                using (b.Frame(Vector3.Zero, Quat.AngleAxis(90, Vector3.UnitX)))
+                {
+                    b.Lathe([new(r - 0.012f, -hw), new(r + 0.012f, -hw), new(r + 0.012f, -hw + 0.014f), new(r, -hw + 0.02f), new(r, hw - 0.02f),
+                        new(r + 0.014f, hw - 0.012f), new(r + 0.014f, hw), new(r - 0.02f, hw), new(r - 0.012f, hw - 0.02f), new(r - 0.012f, -hw)], 32);
+                    b.Lathe([new(0, hw - 0.055f), new(0.06f, hw - 0.055f), new(0.06f, hw - 0.028f), new(0.045f, hw - 0.012f), new(0, hw - 0.01f)], 20);
+                }
+                float spokeZ = hw - 0.035f;
+                float bevel = spec.Spokes > 6 ? 0f : 0.006f;
+                float width = MathF.Max(0.018f, MathF.Min(0.05f, 0.55f * r / spec.Spokes));
+                for (int i = 0; i < spec.Spokes; i++)
+                {
+                    float a = 2 * MathF.PI * i / spec.Spokes + MathF.PI / 2;
+                    var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                    b.Beam(dir * 0.05f + new Vector3(0, 0, spokeZ + 0.006f), dir * (r - 0.004f) + new Vector3(0, 0, spokeZ - 0.012f), width, 0.022f, Vector3.UnitZ, bevel);
+                }
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = 2 * MathF.PI * i / 5;
+                    using (b.Frame(new Vector3(MathF.Cos(a) * 0.035f, MathF.Sin(a) * 0.035f, hw - 0.012f), Quat.AngleAxis(90, Vector3.UnitX)))
+                        b.Cylinder(0.008f, 0, 0.014f, 6);
+                }
+            });
+            Rims[spec] = mesh;
+            return mesh;
+        }
+    }
+
+    /// <summary>The rim model the car's wheel mounts take when rims are refitted.</summary>
+    public static Prefab RimPrefab(CarSpec spec) => new("Rim_" + spec.Resource, parent =>
+    {
+        var go = new GameObject("rim", parent);
+        go.AddComponent<MeshFilter>().sharedMesh = RimMesh(spec);
+        go.AddComponent<MeshRenderer>().sharedMaterial = ModelMaterials.Standard("rim", spec.RimColor, 0.45f, 0.7f);
+        return go;
+    });
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Torvo.Engine;
+using Torvo.Game.Content.Cars;
+using Torvo.Game.Content.Meshes;
+
+namespace Torvo.Game.Content.Engines;
+
+// The front of the engine (timing drive, water pump, alternator and the belt round them) and what is bolted to the
+// block's sides: starter, oil filter, distributor.
+public sealed partial class EngineBuilder
+{
+    void PlanAncillaries()
+    {
+        // Timing drive: a loop round the crank sprocket and every camshaft sprocket.
+        var sprockets = new List<(Vector2, float)> { (new Vector2(offset.Y, 0), 0.045f) };
+        var drivenBy = new List<UnitPlan> { crank };
+        if (blockCam is not null)
+        {
+            sprockets.Add((new Vector2(offset.Y + 0.22f, 0), 0.062f));
+            drivenBy.Add(blockCam);
+        }
+        for (int bank = 0; bank < camsByBank.Count; bank++)
+        {
+            var camW = CamW;
+            for (int c = 0; c < camW.Length; c++)
+            {
+                var at = InBank(bank, 0, CamU, camW[c]);
+                sprockets.Add((new Vector2(at.Y, at.Z), 0.05f));
+            }
+            drivenBy.AddRange(camsByBank[bank]);
+        }
+        timing = l.TimingChain
+            ? Unit("timing_chain", PartIds.TimingChain, 0, new Vector3(0.32f, 0, 0), 0.04f, [.. drivenBy])
+            : Unit("timing_belt", PartIds.TimingBelt, 0, new Vector3(0.32f, 0, 0), 0.04f, [.. drivenBy]);
+        timing.Piece(timing.name + "_loop", MeshBuilder.Build(timing.name, b =>
+            b.Belt(offset.X + TimingX, sprockets, 0.022f, l.TimingChain ? 0.01f : 0.007f)), l.TimingChain ? p.steel : p.rubber);
+
+        // Accessory drive in front of it.
+        var pumpAt = l.IsV ? new Vector2(0.15f, 0) : new Vector2(0.12f, -0.14f);
+        var altAt = l.IsV ? new Vector2(0.1f, 0.3f) : new Vector2(0.12f, 0.2f);
+        float bodyStart = l.IsV ? HalfBlock + 0.005f : HalfBlock - 0.1f;
+
+        waterPump = Unit("water_pump", PartIds.WaterPump, 0, new Vector3(0.3f, 0, l.IsV ? 0 : -0.15f), 0.02f, block);
+        waterPump.Piece("water_pump_body", Mesh("water-pump", -1, b =>
+        {
+            b.CylinderBetween(new Vector3(HalfBlock - 0.005f, pumpAt.X, pumpAt.Y), new Vector3(PulleyX - 0.012f, pumpAt.X, pumpAt.Y), 0.042f, 16);
+            b.Tube([new Vector3(HalfBlock + 0.02f, pumpAt.X + 0.03f, pumpAt.Y), new Vector3(HalfBlock + 0.06f, pumpAt.X + 0.09f, pumpAt.Y + 0.02f)], 0.018f, 8);
+        }), p.alloy);
+        waterPump.Piece("water_pump_pulley", Mesh("water-pump-pulley", -1, b =>
+            b.CylinderBetween(new Vector3(PulleyX - 0.012f, pumpAt.X, pumpAt.Y), new Vector3(PulleyX + 0.012f, pumpAt.X, pumpAt.Y), 0.05f, 20)), p.dark);
+        waterPump.Piece("water_pump_hose", Mesh("water-hose", -1, b =>
+            b.Tube([new Vector3(HalfBlock + 0.06f, pumpAt.X + 0.09f, pumpAt.Y + 0.02f), new Vector3(HalfBlock + 0.12f, pumpAt.X + 0.14f, pumpAt.Y + 0.03f)], 0.022f, 10)), p.hose);
+
+        alternator = Unit("alternator", PartIds.Alternator, 0, new Vector3(0.25f, 0.05f, 0.3f), 0.02f, block);
+        alternator.Piece("alternator_body", Mesh("alternator", -1, b =>
+        {
+            b.CylinderBetween(new Vector3(bodyStart, altAt.X, altAt.Y), new Vector3(PulleyX - 0.02f, altAt.X, altAt.Y), 0.058f, 20);
+            b.Box(new Vector3((bodyStart + PulleyX) / 2, altAt.X - 0.065f, altAt.Y), new Vector3(0.04f, 0.03f, 0.03f));
+        }), p.alloy);
+        alternator.Piece("alternator_pulley", Mesh("alternator-pulley", -1, b =>
+            b.CylinderBetween(new Vector3(PulleyX - 0.012f, altAt.X, altAt.Y), new Vector3(PulleyX + 0.012f, altAt.X, altAt.Y), 0.034f, 16)), p.dark);
+
+        var belt = Unit("drive_belt", PartIds.DriveBelt, 0, new Vector3(0.5f, 0, 0), 0f, waterPump, alternator, timing);
+        belt.Piece("drive_belt_loop", MeshBuilder.Build("drive-belt", b =>
+            b.Belt(offset.X + PulleyX,
+            [
+                (new Vector2(offset.Y, 0), 0.075f),
+                (new Vector2(offset.Y + pumpAt.X, pumpAt.Y), 0.05f),
+                (new Vector2(offset.Y + altAt.X, altAt.Y), 0.034f),
+            ], 0.02f, 0.008f)), p.rubber);
+
+        // Sides and back.
+        float sz = l.IsV ? 0.21f : 0.22f, sy = l.IsV ? -0.08f : -0.01f;
+        var starter = Unit("starter_motor", PartIds.StarterMotor, 0, new Vector3(0, -0.1f, 0.35f), 0.04f, block);
+        starter.Piece("starter_motor_body", Mesh("starter", -1, b =>
+        {
+            b.CylinderBetween(new Vector3(-HalfBlock - 0.12f, sy, sz), new Vector3(-HalfBlock + 0.07f, sy, sz), 0.045f, 16);
+            b.CylinderBetween(new Vector3(-HalfBlock - 0.06f, sy + 0.06f, sz), new Vector3(-HalfBlock + 0.04f, sy + 0.06f, sz), 0.022f, 12);
+        }), p.dark);
+
+        float fz = l.IsV ? 0.16f : 0.12f;
+        float fx = l.IsV ? -HalfBlock + 0.12f : -blockLength / 4;
+        float fy = l.IsV ? 0.03f : 0.08f;
+        var filter = Unit("oil_filter", PartIds.OilFilter, 0, new Vector3(0, -0.08f, 0.3f), 0f, block);
+        filter.Piece("oil_filter_can", Mesh("oil-filter", -1, b =>
+            b.CylinderBetween(new Vector3(fx, fy, fz), new Vector3(fx, fy, fz + 0.09f), 0.04f, 16)), p.filter);
+
+        if (l.CoilOnPlug) return;
+        // A distributor driven from the camshaft: upright at the back of a V's valley, lying at the back of an inline head.
+        var cam = blockCam ?? camsByBank[0][0];
+        var dist = Unit("distributor", PartIds.Distributor, 0, l.IsV ? new Vector3(0, 0.4f, 0) : new Vector3(-0.35f, 0.1f, 0), 0f, cam);
+        dist.Piece("distributor_body", Mesh("distributor", -1, b =>
+        {
+            if (l.IsV) b.CylinderBetween(new Vector3(-HalfBlock + 0.06f, 0.28f, 0), new Vector3(-HalfBlock + 0.06f, 0.5f, 0), 0.03f, 14);
+            else b.CylinderBetween(new Vector3(-HalfBlock + 0.02f, CamU, 0.04f), new Vector3(-HalfBlock - 0.1f, CamU, 0.04f), 0.03f, 14);
+        }), p.alloy);
+        dist.Piece("distributor_cap", Mesh("distributor-cap", -1, b =>
+        {
+            if (l.IsV) b.CylinderBetween(new Vector3(-HalfBlock + 0.06f, 0.5f, 0), new Vector3(-HalfBlock + 0.06f, 0.56f, 0), 0.045f, 16, true, 0.035f);
+            else b.CylinderBetween(new Vector3(-HalfBlock - 0.1f, CamU, 0.04f), new Vector3(-HalfBlock - 0.15f, CamU, 0.04f), 0.045f, 16, true, 0.035f);
+        }), p.dark);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Torvo.Engine;
+using Torvo.Engine.UI;
+using Torvo.Game.Screens;
+
+namespace Torvo.Game.Content.Scenes;
+
+/// <summary>
+/// The garage's head-up display in "Main": the back-key service, the popup background, the counters strip, the
+/// main buttons with the task button, and the quit confirmation, wired into the window manager.
+/// </summary>
+public static class HudBuilder
+{
+    public static void Build(Transform uiRoot, UIManager manager)
+    {
+        HardwareButtonService.Ensure();
+        manager.BackgroundSprite = BuildPopupBackground(uiRoot);
+        manager.TopUI = BuildCounters(uiRoot).gameObject;
+        var strip = BuildMainButtons(uiRoot, manager);
+        manager.MainButtonsUI ??= strip.gameObject;
+        manager.taskButton = strip.taskButton;
+        manager.exitGameWindowUI = BuildExitWindow(uiRoot);
+    }
+
+    /// <summary>The dim behind popups; it takes the clicks meant for the garage while shown.</summary>
+    public static UITweenAlpha BuildPopupBackground(Transform parent)
+    {
+        var panel = UiKit.Panel(parent, "PopupBackground", UiKit.Layer.PopupBackground);
+        UiKit.FullScreen(panel.transform, "Dim", new Color(0f, 0f, 0f, 0.55f)).gameObject.AddComponent<UIHitArea>();
+        return panel.gameObject.AddComponent<UITweenAlpha>();
+    }
+
+    /// <summary>Money, gold and tools level at the top right.</summary>
+    public static UITop BuildCounters(Transform parent)
+    {
+        var panel = UiKit.Panel(parent, "TopUI", UiKit.Layer.Counters);
+        var strip = UiKit.Node(panel.transform, "Counters");
+        UiKit.Anchor(strip.transform, UIAnchor.Side.TopRight, new Vector2(-32f, -56f));
+        var tools = UiKit.CounterPill(strip.transform, "Tools", UiKit.Icon.Wrench, UiKit.Text, 150f, position: new Vector2(-75f, 0));
+        var gold = UiKit.CounterPill(strip.transform, "Gold", UiKit.Icon.Gem, UiKit.GoldTeal, 200f, position: new Vector2(-150f - 16f - 100f, 0));
+        var money = UiKit.CounterPill(strip.transform, "Money", UiKit.Icon.Coin, UiKit.Money, 280f, position: new Vector2(-150f - 16f - 200f - 16f - 140f, 0));
+
+        Pulse(money.value.gameObject);
+        Pulse(gold.value.gameObject);
+        Chime(money.value.gameObject, 1320f);
+        Chime(money.value.gameObject, 1760f);
+
+        var top = panel.gameObject.AddComponent<UITop>();
+        top.Money = money.value;
+        top.Gold = gold.value;
+        top.Tools = tools.value;
+        return top;
+    }
+
+    static void Pulse(GameObject label)
+    {
+        var tw = label.AddComponent<TweenScale>();
+        tw.from = new Vector3(1.22f, 1.22f, 1f);
+        tw.to = Vector3.One;
+        tw.duration = 0.35f;
+        tw.method = UITweener.Method.EaseOut;
+        tw.enabled = false;
+    }
+
+    static void Chime(GameObject label, float pitch)
+    {
+        var sound = label.AddComponent<UIPlaySound>();
+        sound.trigger = UIPlaySound.Trigger.Custom;
+        sound.volume = 0.5f;
+        sound.audioClip = CoinChime(pitch);
+    }
+
+    /// <summary>A short bright bell: the note and its fifth, fading quickly.</summary>
+    static AudioClip CoinChime(float pitch)
+    {
+        const int rate = 22050;
+        int n = rate / 4;
+        var data = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)rate;
+            float env = MathF.Exp(-t * 14f) * Math.Min(1f, t * 400f);
+            data[i] = env * (0.6f * MathF.Sin(2f * MathF.PI * pitch * t) + 0.3f * MathF.Sin(2f * MathF.PI * pitch * 1.5f * t));
+        }
+        var clip = AudioClip.Create("coin_chime", n, 1, rate);
+        clip.SetData(data, 0);
+        return clip;
+    }
+
+    /// <summary>One entry of the main buttons: shown only while its window is in the scene.</summary>
+    public sealed class MainButtonsStrip : MonoBehaviour
+    {
+        public readonly List<(UIButton button, Func<bool> available)> buttons = new();
+        public UIButton? taskButton;
+        public Func<bool>? taskAvailable;
+        public float spacing = 16f;
+        string _shown = "";
+
+        public override void OnEnable() => Refresh(force: true);
+
+        public override void Update() => Refresh(force: false);
+
+        /// <summary>Shows the buttons whose windows exist, packed from the left.</summary>
+        public void Refresh(bool force)
+        {
+            var key = string.Concat(buttons.Select(b => b.available() ? '1' : '0')) + (taskAvailable?.Invoke() == true ? "T" : "");
+            if (!force && key == _shown) return;
+            _shown = key;
+            float x = 0f;
+            foreach (var (button, available) in buttons)
+            {
+                bool on = available();
+                button.gameObject.SetActive(on);
+                if (!on) continue;
+                var w = button.GetComponent<UIWidget>()!;
+                button.transform.localPosition = new Vector3(x + w.width / 2f, 0, 0);
+                x += w.width + spacing;
+            }
+            if (taskButton) taskButton!.gameObject.SetActive(taskAvailable?.Invoke() == true);
+        }
+    }
+
+    public static MainButtonsStrip BuildMainButtons(Transform parent, UIManager m)
+    {
+        var panel = UiKit.Panel(parent, "MainButtonsUI", UiKit.Layer.Hud);
+        var strip = panel.gameObject.AddComponent<MainButtonsStrip>();
+        var row = UiKit.Node(panel.transform, "Row");
+        var tile = new Vector2(148f, 124f);
+        UiKit.Anchor(row.transform, UIAnchor.Side.BottomLeft, new Vector2(32f, 32f + tile.Y / 2f));
+
+        void Add(string name, string key, UiKit.Icon icon, Action onClick, Func<GameObject?> window, Color? accent = null)
+        {
+            var b = UiKit.TileButton(row.transform, name, key, icon, onClick, tile, accent);
+            strip.buttons.Add((b, () => window() is { } w && w));
+        }
+
+        Add("MapButton", "button_map", UiKit.Icon.Map, m.OnMap, () => m.MapUI, UiKit.GoldTeal);
+        Add("ParkingButton", "button_parking", UiKit.Icon.Parking, m.OnParking, () => m.ParkingUI);
+        Add("WarehouseButton", "button_warehouse", UiKit.Icon.Crate, m.OnWarehouse, () => m.PartsWarehouseStorageUI);
+        Add("MarketButton", "button_market", UiKit.Icon.Cart, m.OnMarket, () => m.PartsMarketStorageUI);
+        Add("ToolsButton", "button_tools", UiKit.Icon.Wrench, m.OnTools, () => m.ToolsUI);
+        Add("TrophiesButton", "button_trophies", UiKit.Icon.Trophy, m.OnTrophies, () => m.TrophiesUi, UiKit.Money);
+        Add("MoneyShopButton", "button_money_shop", UiKit.Icon.Coin, m.OnMoneyShop, () => m.MoneyShopUI, UiKit.Money);
+        Add("OptionsButton", "button_options", UiKit.Icon.Gear, m.OnOptions, () => m.OptionsUI);
+
+        var task = UiKit.PrimaryButton(panel.transform, "TaskButton", "button_repair_order", m.OnRepairOrder, new Vector2(340f, 96f), icon: UiKit.Icon.Clipboard);
+        UiKit.Anchor(task.transform, UIAnchor.Side.BottomRight, new Vector2(-32f - 170f, 32f + 48f));
+        task.isEnabled = m.isTaskButtonEnabled;
+        strip.taskButton = task;
+        strip.taskAvailable = () => m.RepairOrderUI is { } w && w;
+        return strip;
+    }
+
+    /// <summary>The quit confirmation: its holder stays active, the window inside opens and closes.</summary>
+    public static UIExitGameWindow BuildExitWindow(Transform parent)
+    {
+        var holder = UiKit.Node(parent, "ExitGameWindow");
+        var exit = holder.AddComponent<UIExitGameWindow>();
+        var frame = UiKit.Window(holder.transform, "Window", "quit_title", new Vector2(820f, 420f), exit.Close, UiKit.Layer.Confirm, backKey: false);
+        UiKit.Label(frame.body, "Question", "quit_question", UiKit.Body, UiKit.TextSecondary, new Vector2(720f, 110f), 3, new Vector2(0, 50f)).multiLine = true;
+        UiKit.SecondaryButton(frame.body, "NoButton", "no", exit.OnClickNo, new Vector2(300f, 88f), depth: 4, position: new Vector2(-170f, -80f));
+        UiKit.PrimaryButton(frame.body, "YesButton", "yes", exit.OnClickYes, new Vector2(300f, 88f), UiKit.Danger, depth: 4, position: new Vector2(170f, -80f));
+        exit.containerWindow = frame.root;
+        frame.root.SetActive(false);
+        return exit;
+    }
+}
