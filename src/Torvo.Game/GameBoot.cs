@@ -1,5 +1,6 @@
 using Torvo.Engine;
 using Torvo.Game.Content;
+using Torvo.Game.Content.Cars;
 using Torvo.Game.Content.Materials;
 using Torvo.Game.Content.Scenes;
 
@@ -15,6 +16,7 @@ public static class GameBoot
         LoadTexts();
         GameContent.Register();
         MaterialLibrary.Register();
+        ModelLibrary.Register();
         SceneManager.RegisterScene(StartScene.Name, StartScene.Build);
         SceneManager.RegisterScene(MainScene.Name, MainScene.Build);
     }

@@ -112,7 +112,7 @@ public partial class CarQel
         var rig = garageCameraRig;
         if (!rig) return;
         rig!.SetClampMove(true);
-        
+        rig.ResetTargetCamera();
     }
 
     /// <summary>Every spot is at least puttied (true for a car without spots).</summary>

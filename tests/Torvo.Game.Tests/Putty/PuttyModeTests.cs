@@ -31,7 +31,11 @@ public sealed class PuttyModeTests : IDisposable
         PersistenceData.Instance.Save(true);
         Assert.False(PersistenceData.Instance.isSavePending);
 
-        _w.StrokeOver(spot, 0.5f);
+        _w.StrokeOver(spot, 0.5f, lift: false);
+        Assert.False(_w.Car.isTouch); // the touch ends with the spot: lifting the finger taps nothing
+        _w.Frames(1);
+        Input.FeedButton(0, false);
+        _w.Frames(1);
 
         Assert.Equal(1f, PuttyWorld.Blend(spot));
         Assert.Equal(1f, spot.GetAlpha());
@@ -40,7 +44,6 @@ public sealed class PuttyModeTests : IDisposable
         Assert.True(PersistenceData.Instance.isSavePending);
         Assert.Same(_w.Spot(1), _w.Car.selectedDirt);
         Assert.True(_w.Car.IsDirtFixMode());
-        Assert.False(_w.Car.isTouch); // the finger that finished the spot taps nothing on release
 
         // The stored stage follows the car: brought in again, the spot is still puttied.
         _w.BringIn(order);

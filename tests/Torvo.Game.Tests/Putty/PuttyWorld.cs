@@ -137,9 +137,9 @@ public sealed class PuttyWorld : IDisposable
 
     /// <summary>
     /// One finger stroke that ends on <paramref name="end"/>: the finger goes down <paramref name="delta"/> pixels
-    /// before it, moves there in one step and lifts.
+    /// before it, moves there in one step and lifts (unless <paramref name="lift"/> is false).
     /// </summary>
-    public void Stroke(Vector2 end, Vector2 delta)
+    public void Stroke(Vector2 end, Vector2 delta, bool lift = true)
     {
         var start = end - delta;
         Input.FeedMouse(start);
@@ -148,13 +148,14 @@ public sealed class PuttyWorld : IDisposable
         Frames(1);
         Input.FeedMouse(end);
         Frames(1);
+        if (!lift) return;
         Input.FeedButton(0, false);
         Frames(1);
     }
 
     /// <summary>A stroke of (fx, fy) screen widths and heights ending on the spot.</summary>
-    public void StrokeOver(DirtInfo spot, float fx, float fy = 0f) =>
-        Stroke(ScreenOf(spot), new Vector2(fx * Screen.width, fy * Screen.height));
+    public void StrokeOver(DirtInfo spot, float fx, float fy = 0f, bool lift = true) =>
+        Stroke(ScreenOf(spot), new Vector2(fx * Screen.width, fy * Screen.height), lift);
 
     public static float Blend(DirtInfo spot) => spot.material!.GetFloat(DirtInfo.BlendProperty);
 
