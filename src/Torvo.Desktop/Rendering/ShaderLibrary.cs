@@ -49,6 +49,90 @@ internal sealed class ShaderLibrary : IDisposable
             ParamSpec.Vector("_EmissionColor", 0, 0, 0, 0),
         ]),
         new("Unlit", "mesh.vs", "unlit.fs", SurfaceParams()),
+
+        // State looks of unit pieces. The state templates set the colour; rim, glow and pulse come from here.
+        new("Unit/Selected", "surface.vs", "unit_state.fs", StateParams(rim: 1.4f, glow: 0.2f, pulseSpeed: 0f)),
+        new("Unit/MustDetachFirst", "surface.vs", "unit_state.fs", StateParams(rim: 0.9f, glow: 0.14f, pulseSpeed: 0f)),
+        new("Unit/ToFix", "surface.vs", "unit_state.fs", StateParams(rim: 0.7f, glow: 0.35f, pulseSpeed: 1f)),
+        new("Unit/Detaching", "surface.vs", "unit_surface.fs", UnitSurfaceParams()),
+        new("Unit/Broken", "surface.vs", "unit_surface.fs", UnitSurfaceParams()),
+        new("Unit/BrokenDetaching", "surface.vs", "unit_surface.fs", UnitSurfaceParams()),
+        new("Unit/Detached", "surface.vs", "unit_ghost.fs",
+        [
+            ParamSpec.Vector("_Color", 0.35f, 0.62f, 1f, 0.35f),
+            ParamSpec.Vector("_OutlineColor", 0.35f, 0.62f, 1f, 0.8f),
+            ParamSpec.Float("_OutlinePower", 2.5f),
+        ]),
+
+        new("CarPaint", "surface.vs", "carpaint.fs", PaintParams()),
+        new("CarPaintWave", "surface.vs", "carpaint_wave.fs",
+        [
+            .. PaintParams(),
+            ParamSpec.Vector("_ColorDest", 1, 1, 1, 1),
+            ParamSpec.Vector("_ReflectionSpecularDest", 0, 0, 0, 0),
+            ParamSpec.Vector("_WorldTouchPos", 0, 0, 0, 0),
+            ParamSpec.Float("_Range", 0f),
+            ParamSpec.Float("_Spread", 0.7f),
+            ParamSpec.Float("_Str", 0.45f),
+            ParamSpec.Float("_Sin", 0.55f),
+        ]),
+        new("Glass", "surface.vs", "glass.fs",
+        [
+            ParamSpec.Vector("_Color", 0.5f, 0.64f, 0.72f, 0.38f),
+            ParamSpec.Texture("_MainTex"),
+            ParamSpec.Vector("_MainTex_ST", 1, 1, 0, 0),
+            ParamSpec.Float("_Glossiness", 0.95f),
+            ParamSpec.Float("_Dirt", -1f), // unset: the dirt follows the glass's opacity
+        ]),
+        new("Decal", "surface.vs", "decal.fs",
+        [
+            .. SurfaceParams(),
+            ParamSpec.Float("_Blend", 0f),
+            ParamSpec.Vector("_PuttyColor", 0.78f, 0.78f, 0.76f, 1f),
+        ]),
+    ];
+
+    static ParamSpec[] StateParams(float rim, float glow, float pulseSpeed) =>
+    [
+        .. SurfaceParams(),
+        ParamSpec.Float("_Metallic", 0f),
+        ParamSpec.Float("_Glossiness", 0.5f),
+        ParamSpec.Float("_TintStrength", 0.6f),
+        ParamSpec.Float("_Rim", rim),
+        ParamSpec.Float("_Glow", glow),
+        ParamSpec.Float("_PulseSpeed", pulseSpeed),
+    ];
+
+    static ParamSpec[] UnitSurfaceParams() =>
+    [
+        .. SurfaceParams(),
+        ParamSpec.Float("_Metallic", 0f),
+        ParamSpec.Float("_Glossiness", 0.5f),
+        ParamSpec.Float("_Destro", 0f),
+        ParamSpec.Vector("_DestroColor", 0.45f, 0.2f, 0.08f, 1f),
+        ParamSpec.Float("_Visible", 1f),
+        ParamSpec.Vector("_EdgeColor", 1f, 0.78f, 0.35f, 1f),
+        ParamSpec.Float("_EdgeWidth", 0.08f),
+        ParamSpec.Float("_NoiseScale", 4f),
+    ];
+
+    // Colours left at (0,0,0,0) mean "not set": the paint then uses white reflections and its own colour for the fresnel.
+    static ParamSpec[] PaintParams() =>
+    [
+        ParamSpec.Vector("_Color", 1, 1, 1, 1),
+        ParamSpec.Texture("_MainTex"),
+        ParamSpec.Vector("_MainTex_ST", 1, 1, 0, 0),
+        ParamSpec.Vector("_Color2", 1, 1, 1, 1),
+        ParamSpec.Float("_PaintType", 3f),
+        ParamSpec.Float("_Metallic", 0f),
+        ParamSpec.Float("_Smoothness", 0.6f),
+        ParamSpec.Float("_Emission", 0f),
+        ParamSpec.Float("_Flip", 0f),
+        ParamSpec.Float("_Pearl", 0f),
+        ParamSpec.Float("_Pattern", 0f),
+        ParamSpec.Vector("_FresnelColor", 0, 0, 0, 0),
+        ParamSpec.Float("_FresnelPower", 5f),
+        ParamSpec.Vector("_ReflectionSpecular", 0, 0, 0, 0),
     ];
 
     readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
@@ -89,13 +173,44 @@ internal sealed class ShaderLibrary : IDisposable
         return _black;
     }
 
-    internal static string ReadSource(string file)
+    /// <summary>
+    /// The GLSL text of an embedded file with its <c>#include "file"</c> lines replaced by those files, so the looks
+    /// share one lighting and noise code. Each file is pasted once; a file that includes itself is an error.
+    /// </summary>
+    internal static string ReadSource(string file) => ReadSource(file, new HashSet<string>(StringComparer.Ordinal), new List<string>());
+
+    static string ReadSource(string file, HashSet<string> pasted, List<string> chain)
     {
+        if (chain.Contains(file)) throw new InvalidOperationException($"shader source {file} includes itself ({string.Join(" → ", chain)} → {file})");
         var name = "Torvo.Shaders." + file;
-        using var s = typeof(ShaderLibrary).Assembly.GetManifestResourceStream(name);
-        if (s is null) throw new InvalidOperationException($"shader source {name} is not embedded");
-        using var r = new StreamReader(s);
-        return r.ReadToEnd();
+        string text;
+        using (var s = typeof(ShaderLibrary).Assembly.GetManifestResourceStream(name))
+        {
+            if (s is null) throw new InvalidOperationException($"shader source {name} is not embedded");
+            using var r = new StreamReader(s);
+            text = r.ReadToEnd();
+        }
+        pasted.Add(file);
+        if (!text.Contains("#include", StringComparison.Ordinal)) return text;
+        chain.Add(file);
+        var sb = new System.Text.StringBuilder(text.Length * 2);
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            var t = line.Trim();
+            if (t.StartsWith("#include", StringComparison.Ordinal))
+            {
+                int a = t.IndexOf('"'), b = t.LastIndexOf('"');
+                if (a < 0 || b <= a) throw new InvalidOperationException($"shader source {file}: bad include line '{t}'");
+                var inc = t[(a + 1)..b];
+                if (chain.Contains(inc)) throw new InvalidOperationException($"shader source {inc} includes itself ({string.Join(" → ", chain)} → {inc})");
+                if (!pasted.Contains(inc)) sb.Append(ReadSource(inc, pasted, chain)).Append('\n');
+                continue;
+            }
+            sb.Append(line).Append('\n');
+        }
+        chain.RemoveAt(chain.Count - 1);
+        return sb.ToString();
     }
 
     public void Dispose()

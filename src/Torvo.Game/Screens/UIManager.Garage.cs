@@ -70,6 +70,7 @@ public partial class UIManager
     public void OnBodyFixAndColors(bool value)
     {
         if (MainButtonsUI) MainButtonsUI!.SetActive(!value);
+        if (uiRepair) uiRepair!.SetButtons(value);
     }
 
     /// <summary>Hands <paramref name="step"/> to the loading cover, which runs it once the screen is covered; at once without a cover.</summary>

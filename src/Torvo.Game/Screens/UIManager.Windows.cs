@@ -206,7 +206,7 @@ public partial class UIManager
         OnShowPopupWindowMain(true);
     }
 
-    bool colorsEnabled => repairColorsEnabled?.Invoke() ?? false;
+    bool colorsEnabled => uiRepair ? uiRepair!.colorsEnabled : repairColorsEnabled?.Invoke() ?? false;
 
     /// <summary>True: a popup or full window is now open over the garage; false: it closed.</summary>
     public void OnShowPopupWindowMain(bool value)

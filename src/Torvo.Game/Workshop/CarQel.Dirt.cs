@@ -45,6 +45,12 @@ public partial class CarQel
             var record = records.Find(r => r.dirtDataId == spot.dirtDataId);
             if (record is not null)
             {
+                if (record.status is < DirtData.Rusty or > DirtData.Repaired)
+                {
+                    // Counting an unknown stage as done would pay for repairs never made.
+                    Log.Warning($"CarQel '{name}': rust spot {record.dirtDataId} has unknown status {record.status}; it is rusty again");
+                    record.status = DirtData.Rusty;
+                }
                 spot.Set(record);
                 continue;
             }

@@ -52,7 +52,18 @@ public partial class DirtInfo
         else material = new Material(source);
         if (rend) rend!.sharedMaterial = material;
         if (decal) decal!.material = material;
+        if (!collision) FindCollision();
         wasInit = true;
+    }
+
+    // A spot no drag can reach would hold the putty mode on it for good.
+    void FindCollision()
+    {
+        var box = GetComponentInChildren<Collider>(includeInactive: true);
+        collision = box ? box!.gameObject : null;
+        Log.Warning(collision
+            ? $"DirtInfo '{name}': no collision object set; putty drags use '{collision!.name}'"
+            : $"DirtInfo '{name}': no collider; the spot cannot take putty");
     }
 
     /// <summary>Binds the record and shows its stage; the decal mesh is built when the spot starts.</summary>

@@ -19,7 +19,8 @@ namespace Torvo.Game.Tests.Putty;
 /// The garage with the scene's camera rig, the pointer input, a window manager with its main buttons and the game
 /// controller, and a small car (resource <see cref="CarResource"/>) whose rust spots sit in a row on its right side:
 /// each spot is a decal on the painted side panel with a touch box facing out, as the car models build them. The car
-/// has one paint renderer and a glass renderer whose material is named with "window".
+/// has one paint renderer and a glass renderer whose material is named with "window". With shipped content the
+/// catalogues, the tuning table and the car models are the game's own instead.
 /// </summary>
 public sealed class PuttyWorld : IDisposable
 {
@@ -42,7 +43,7 @@ public sealed class PuttyWorld : IDisposable
     /// <summary>Optional start point of the paint wave the next car model carries.</summary>
     public Vector3? PaintStart { get; set; }
 
-    public PuttyWorld()
+    public PuttyWorld(bool shippedContent = false)
     {
         _sink = (l, m) => _logs.Add((l, m));
         Log.AddSink(_sink);
@@ -50,26 +51,23 @@ public sealed class PuttyWorld : IDisposable
 
         SpotTemplate = new Material("Decal") { name = "rust_decal", renderQueue = Material.TransparentQueue, color = new Color(0.6f, 0.3f, 0.1f, 1f) };
         SpotTemplate.SetFloat(DirtInfo.BlendProperty, 0f);
-
-        GameLogic.UnitDataManager = new UnitDataManagerQel();
-        var cars = new CarsDataListQelSO();
-        cars.carList.Add(new CarDataPresetQel { carDataId = 0, name = "Putty car", carResourceName = CarResource, engineType = EngineTypeQel.V8_OHV });
-        GameLogic.CarListManager = cars;
-        Tuning = new GameLogicManager
-        {
-            MaxBarns = 0,
-            StorageMax = 250,
-            windowClearMaterial = new Material("Glass") { name = "window_clear" },
-            windowDirtyMaterial = new Material("Glass") { name = "window_dirty" },
-        };
-        for (int t = 0; t < 8; t++)
-            Tuning.trophyValues.Add(new TrophyValues { trophyType = (TrophyType)t, step1Value = 1000, step2Value = 2000, step3Value = 3000 });
-        for (int c = 0; c < 6; c++)
-            Tuning.CarPainMaterials.Add(new Material("CarPaint") { name = "carpaint_" + c, color = new Color(c / 6f, 0.4f, 0.2f, 1f) });
-        GameLogic.GameLogicManager = Tuning;
         TrophyManager.gameServiceFactory = () => new DesktopGameService();
         AnalyticsLogic.serviceFactory = () => new DesktopAnalyticsService();
-        Resources.Register(Declarations.PATH_CARS + CarResource, () => new Prefab(CarResource, BuildCar));
+
+        if (shippedContent)
+        {
+            GameLogic.UnitDataManager = null;
+            GameLogic.CarListManager = null;
+            GameLogic.GameLogicManager = null;
+            GameContent.Register();
+            MaterialLibrary.Register();
+            ModelLibrary.Register();
+            Tuning = GameLogic.GameLogicManager!;
+        }
+        else
+        {
+            Tuning = TestContent();
+        }
 
         Rig = CameraRigBuilder.Build(null);
         new GameObject("GameInput").AddComponent<GameInput>();
@@ -78,6 +76,28 @@ public sealed class PuttyWorld : IDisposable
         Logic = new GameObject("GameLogic").AddComponent<GameLogic>();
         Logic.carContainer = Rig.carContainer;
         Frames(1);
+    }
+
+    GameLogicManager TestContent()
+    {
+        GameLogic.UnitDataManager = new UnitDataManagerQel();
+        var cars = new CarsDataListQelSO();
+        cars.carList.Add(new CarDataPresetQel { carDataId = 0, name = "Putty car", carResourceName = CarResource, engineType = EngineTypeQel.V8_OHV });
+        GameLogic.CarListManager = cars;
+        var tuning = new GameLogicManager
+        {
+            MaxBarns = 0,
+            StorageMax = 250,
+            windowClearMaterial = new Material("Glass") { name = "window_clear" },
+            windowDirtyMaterial = new Material("Glass") { name = "window_dirty" },
+        };
+        for (int t = 0; t < 8; t++)
+            tuning.trophyValues.Add(new TrophyValues { trophyType = (TrophyType)t, step1Value = 1000, step2Value = 2000, step3Value = 3000 });
+        for (int c = 0; c < 6; c++)
+            tuning.CarPainMaterials.Add(new Material("CarPaint") { name = "carpaint_" + c, color = new Color(c / 6f, 0.4f, 0.2f, 1f) });
+        GameLogic.GameLogicManager = tuning;
+        Resources.Register(Declarations.PATH_CARS + CarResource, () => new Prefab(CarResource, BuildCar));
+        return tuning;
     }
 
     public void Dispose()
@@ -122,7 +142,14 @@ public sealed class PuttyWorld : IDisposable
     public void Settle()
     {
         Assert.True(World.RunUntil(() => !CameraRig.isZoomingToGroup, 600, Dt), "the group zoom never ended");
-        Frames(60);
+        var cam = Rig.mainCamera.transform;
+        for (int i = 0; i < 300; i++)
+        {
+            var before = cam.position;
+            Frames(1);
+            if (Vector3.Distance(before, cam.position) < 1e-5f) return;
+        }
+        Assert.Fail("the camera never came to rest");
     }
 
     /// <summary>The spots of the car in the garage, by id, inactive ones included.</summary>

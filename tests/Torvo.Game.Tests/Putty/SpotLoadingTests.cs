@@ -70,6 +70,17 @@ public sealed class SpotLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_status_the_game_does_not_know_comes_back_rusty_with_a_warning()
+    {
+        var order = _w.BringIn(7, -1, DirtData.Puttied);
+
+        Assert.Equal([0, 0, 1], order.dirtsToFix.Select(r => r.status));
+        Assert.Equal((1f, 0f, true, true), Look(_w.Spot(0)));
+        Assert.Contains(_w.Warnings, w => w.Contains("rust spot 0 has unknown status 7", StringComparison.Ordinal));
+        Assert.False(_w.Car.IsDirtFixed());
+    }
+
+    [Fact]
     public void Every_load_of_a_puttied_spot_counts_it_towards_the_putty_trophy_again()
     {
         var order = _w.BringIn(DirtData.Rusty, DirtData.Puttied, DirtData.Repaired);
@@ -139,6 +150,19 @@ public sealed class SpotStageTests : IDisposable
         spot.SetStatus(DirtData.Puttied, false);
         Assert.Equal(DirtData.Puttied, record.status);
         Assert.Equal(DirtData.Puttied, spot.GetStatus());
+    }
+
+    [Fact]
+    public void A_spot_whose_collision_object_was_not_set_takes_putty_through_its_own_collider()
+    {
+        var spot = new GameObject("DecalDirt_00").AddComponent<DirtInfo>();
+        var box = new GameObject("col", spot.transform);
+        box.AddComponent<BoxCollider>();
+
+        spot.Initialize();
+
+        Assert.Same(box, spot.collision);
+        Assert.Contains(_warnings, w => w.Contains("'col'", StringComparison.Ordinal));
     }
 
     [Fact]

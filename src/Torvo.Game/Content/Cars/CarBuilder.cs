@@ -11,8 +11,9 @@ namespace Torvo.Game.Content.Cars;
 /// engine container the engine model is loaded into.
 /// </summary>
 /// <remarks>
-/// Split by area: the shell and panels (Body), the nose and engine bay (Front), the tail (Rear), the wheel corners
-/// (Wheels), what hangs under the floor (Underbody) and the rust spots (Rust).
+/// Split by area: the shell and panels (Body), pillars, roof and glass (Greenhouse), the nose and engine bay (Front),
+/// the tail (Rear), steering, drivetrain and the wheel corners (Wheels), the exhaust and tank (Underbody), and the
+/// rust spots with the touch body (Rust).
 /// </remarks>
 public sealed partial class CarBuilder
 {

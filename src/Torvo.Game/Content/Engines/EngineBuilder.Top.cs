@@ -40,7 +40,7 @@ public sealed partial class EngineBuilder
             {
                 int sub = bank * camW.Length + c;
                 float w = camW[c];
-                var cam = BankUnit(bank, "camshaft_" + sub, PartIds.Camshaft, sub, new Vector3(0, 0.62f, w * 2f), 0.06f, head);
+                var cam = BankUnit(bank, "camshaft_" + sub, PartIds.Camshaft, sub, new Vector3(0, 0.6f, w * 2f), 0.06f, head);
                 cam.Piece("camshaft_" + sub + "_shaft", Mesh("camshaft", bank, b =>
                 {
                     b.CylinderBetween(new Vector3(-HalfBlock + 0.02f, CamU, w), new Vector3(TimingX, CamU, w), 0.016f, 12);
@@ -53,7 +53,7 @@ public sealed partial class EngineBuilder
             }
             camsByBank.Add(cams);
 
-            var cover = BankUnit(bank, "valve_cover" + bn, PartIds.ValveCover, bank, new Vector3(0, 0.9f, 0), 0f, cams.Count > 0 ? cams.ToArray() : [head]);
+            var cover = BankUnit(bank, "valve_cover" + bn, PartIds.ValveCover, bank, new Vector3(0, 0.85f, 0), 0f, cams.Count > 0 ? cams.ToArray() : [head]);
             cover.Piece("valve_cover" + bn + "_shell", Mesh("valve-cover", bank, b =>
             {
                 b.RoundedBox(new Vector3(-0.01f, (HeadTopU + CoverTopU) / 2, 0), new Vector3(blockLength - 0.05f, CoverTopU - HeadTopU, 0.2f), 0.028f, 3);
@@ -71,7 +71,7 @@ public sealed partial class EngineBuilder
             {
                 int n = bank * l.PerBank + i;
                 float x = CylinderX(bank, i) + 0.015f;
-                var plug = BankUnit(bank, "spark_plug_" + n, PartIds.SparkPlug, n, new Vector3(0, 0.5f, 0), 0f, head);
+                var plug = BankUnit(bank, "spark_plug_" + n, PartIds.SparkPlug, n, new Vector3(0, 0.45f, 0), 0f, head);
                 plug.Piece("spark_plug_" + n + "_body", Mesh("spark-plug", bank, b =>
                     b.CylinderBetween(new Vector3(x, 0.37f, PlugW), new Vector3(x, 0.445f, PlugW), 0.009f, 8)), p.steel);
                 plug.Piece("spark_plug_" + n + "_insulator", Mesh("spark-plug-insulator", bank, b =>
@@ -79,7 +79,7 @@ public sealed partial class EngineBuilder
                 plugs.Add(plug);
                 if (!l.CoilOnPlug) continue;
 
-                var coil = BankUnit(bank, "ignition_coil_" + n, PartIds.IgnitionCoil, n, new Vector3(0, 0.72f, 0), 0f, plug, cover);
+                var coil = BankUnit(bank, "ignition_coil_" + n, PartIds.IgnitionCoil, n, new Vector3(0, 1.15f, 0), 0f, plug, cover);
                 coil.Piece("ignition_coil_" + n + "_body", Mesh("ignition-coil", bank, b =>
                 {
                     b.RoundedBox(new Vector3(x, 0.53f, PlugW), new Vector3(0.034f, 0.06f, 0.05f), 0.01f, 1);

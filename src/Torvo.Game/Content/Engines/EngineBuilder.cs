@@ -55,8 +55,9 @@ public sealed partial class EngineBuilder
         ModelAssembler.Build(root.transform, plans);
 
         // The spread-out view is laid out from the units' own detach movement.
+        // No key of its own: the garage's controller toggles the view and keeps its flag in step.
         var manager = root.AddComponent<ExplodePartManager>();
-        manager.m_key = KeyCode.X;
+        manager.m_key = KeyCode.None;
         manager.AddExplosionScriptToAllParts();
         manager.SetFinalParamsByUnitQel();
         return root;

@@ -33,6 +33,7 @@ public static class MainScene
         GarageHudBuilder.Build(ui.transform, manager);
         RewardScreensBuilder.Build(ui.transform, manager);
         OrderScreensBuilder.Build(ui.transform, manager);
+        RepairPanelBuilder.Build(ui.transform, manager, rig.cameraLogic);
 
         var cover = StartScene.BuildCover(ui.transform, "LoadingScreen", 1000, withLabel: true);
         var loading = cover.gameObject.AddComponent<UILoadingScreen>();

@@ -1,0 +1,103 @@
+// Car paint: a base coat whose look depends on the category in _PaintType, under a clear coat with a fresnel
+// reflection. Both the paint and the paint-wave programs shade through paint().
+#include "lighting.inc.fs"
+#include "noise.inc.fs"
+
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform vec4 _Color2;             // second colour: chameleon flip colour, pattern colour, pearl sheen
+uniform float _PaintType;         // 1 dirty, 2 basic, 3 standard, 4 metallic, 5 fluorescent, 6 chameleon, 7 pearl, 8 patterns
+uniform float _Metallic;
+uniform float _Smoothness;
+uniform float _Emission;
+uniform float _Flip;
+uniform float _Pearl;
+uniform float _Pattern;           // 0 none, 1 stripes, 2 camo, 3 checker, 4 flames
+uniform vec4 _FresnelColor;
+uniform float _FresnelPower;
+
+// A colour that was never set reads as (0,0,0,0): then the default applies.
+vec3 orDefault(vec4 c, vec3 d) { return c.a > 0.0 ? c.rgb : d; }
+
+vec3 hueShift(vec3 c, float a)
+{
+    const vec3 k = vec3(0.57735);
+    float ca = cos(a);
+    return c * ca + cross(k, c) * sin(a) + k * dot(k, c) * (1.0 - ca);
+}
+
+vec3 patterned(vec3 c1, vec3 c2, int pattern, vec3 p)
+{
+    if (pattern == 1) // stripes running along the body
+        return mix(c1, c2, step(abs(fract(p.z * 2.2) - 0.5), 0.17));
+    if (pattern == 2) // camo in three tones
+    {
+        float n = fbm(p * 1.8);
+        float m = fbm(p * 1.8 + 23.0);
+        vec3 c = mix(c1, c2, step(0.52, n));
+        return mix(c, mix(c1, c2, 0.5) * 0.55, step(0.58, m));
+    }
+    if (pattern == 3) // checker
+        return mix(c1, c2, mod(floor(p.x * 4.0) + floor(p.y * 4.0) + floor(p.z * 4.0), 2.0));
+    if (pattern == 4) // flames licking back from the front
+    {
+        float tongue = fbm(vec3(p.x * 1.2, p.y * 6.0, p.z * 6.0)) + p.x * 0.25 - p.y * 0.6;
+        float f = smoothstep(0.42, 0.46, tongue);
+        vec3 flame = mix(c2, vec3(1.0, 0.85, 0.25), smoothstep(0.55, 0.75, tongue));
+        return mix(c1, flame, f);
+    }
+    return c1;
+}
+
+// The lit paint of base colour c (already blended by the caller) with reflection tint refl.
+vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
+{
+    vec3 V = viewDir();
+    vec3 N = surfaceNormal(V);
+    float NdotV = max(dot(N, V), 0.0);
+    float grazing = 1.0 - NdotV;
+    int type = int(_PaintType + 0.5);
+    vec3 albedo = c * texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw).rgb;
+    float metal = _Metallic;
+    float gloss = _Smoothness;
+    float coat = 1.0;
+
+    if (type == 1) // dirty: grime and dust over a dull base
+    {
+        float g = fbm(fragLocal * 5.0);
+        albedo = mix(albedo, albedo * 0.45 + vec3(0.09, 0.07, 0.05), 0.35 + 0.5 * g);
+        coat = 0.0;
+    }
+    else if (type == 2) coat = 0.15; // basic: flat, almost no coat
+    else if (type == 6) // chameleon: towards the second colour and round the hue wheel at grazing angles
+    {
+        albedo = mix(albedo, _Color2.rgb, smoothstep(0.15, 0.85, grazing) * clamp(_Flip, 0.0, 1.0));
+        albedo = hueShift(albedo, _Flip * grazing * 2.4);
+    }
+    else if (type == 8) albedo = patterned(albedo, _Color2.rgb, int(_Pattern + 0.5), fragLocal);
+
+    vec3 color = shade(albedo, metal, gloss, N, V, 0.0);
+
+    // Clear coat: a white highlight and the fresnel reflection of the room.
+    float fp = _FresnelPower > 0.5 ? _FresnelPower : 5.0;
+    float F = 0.04 + 0.96 * pow(grazing, fp);
+    color += lobe(N, V, 600.0) * 0.35 * coat;
+    color += environment(reflect(-V, N)) * refl * F * coat * uReflection * (0.3 + 0.7 * gloss);
+    color += fresnelCol * pow(grazing, 3.0) * 0.15 * coat;
+
+    if (type == 4) // metallic: a tight, bright highlight and a sparkle of flakes
+    {
+        float flake = step(0.82, vnoise(fragLocal * 260.0));
+        color += lobe(N, V, 2048.0) * mix(vec3(1.0), albedo, 0.4) * 0.6 * (0.5 + metal);
+        color += lobe(N, V, 48.0) * albedo * flake * 0.5 * metal;
+    }
+    if (type == 7 || _Pearl > 0.0) // pearl: a wide soft sheen shifting colour at the edges
+    {
+        vec3 sheenCol = mix(vec3(1.0), _Color2.rgb, 0.5);
+        color += lobe(N, V, 12.0) * sheenCol * 0.3 * _Pearl;
+        color += hueShift(mix(albedo, vec3(1.0), 0.5), grazing * 1.5) * pow(grazing, 2.0) * 0.4 * _Pearl;
+    }
+    // Fluorescent and anything else with emission glows in its own colour.
+    color += albedo * max(_Emission, 0.0) * 1.2;
+    return color;
+}

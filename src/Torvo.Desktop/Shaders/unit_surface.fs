@@ -1,0 +1,76 @@
+#version 330
+// A part's own surface with two overlays: damage ("_Destro" 0..1: rust-brown patches and bright scratches that
+// spread as it grows) and dissolve ("_Visible" 1..0: noise decides which pixels go first, a glowing band runs
+// ahead of the hole). Detaching, broken and broken-while-detaching all draw with it.
+#include "lighting.inc.fs"
+#include "noise.inc.fs"
+
+uniform vec4 _Color;
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform float _Metallic;
+uniform float _Glossiness;
+uniform float _Mode;
+uniform float _Cutoff;
+uniform float _Destro;        // damage 0..1
+uniform vec4 _DestroColor;    // rust colour
+uniform float _Visible;       // 1 whole, 0 gone
+uniform vec4 _EdgeColor;      // glow of the dissolving edge
+uniform float _EdgeWidth;
+uniform float _NoiseScale;    // noise cells per metre
+
+void main()
+{
+    vec3 p = fragLocal * _NoiseScale;
+    float visible = clamp(_Visible, 0.0, 1.0);
+    float glow = 0.0;
+    if (visible < 0.999)
+    {
+        // n in (0.01, 0.99): nothing goes at 1, everything at 0.
+        float n = vnoise(p * 1.7) * 0.7 + vnoise(p * 5.3 + 7.0) * 0.3;
+        n = clamp(n, 0.0, 1.0) * 0.98 + 0.01;
+        if (n > visible) discard;
+        float width = max(_EdgeWidth, 1e-3) * clamp((1.0 - visible) * 12.0, 0.0, 1.0);
+        glow = 1.0 - smoothstep(0.0, width, visible - n);
+    }
+
+    vec4 albedo = _Color * texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw);
+    if (_Mode > 0.5 && _Mode < 1.5 && albedo.a < _Cutoff) discard;
+    vec3 V = viewDir();
+    vec3 N = surfaceNormal(V);
+    vec3 surf = albedo.rgb;
+    float metal = _Metallic, gloss = _Glossiness;
+
+    float damage = clamp(_Destro, 0.0, 1.0);
+    if (damage > 0.001)
+    {
+        // Rust: patches whose area grows with damage, darker and more orange inside.
+        float r = fbm(p);
+        float edge = 1.0 - damage * 0.85;
+        float rust = smoothstep(edge - 0.04, edge + 0.04, r);
+        float grain = vnoise(p * 9.0);
+        vec3 rustCol = _DestroColor.rgb * mix(0.6, 1.35, grain) + vec3(0.08, 0.03, 0.0) * smoothstep(0.6, 0.9, r);
+        surf = mix(surf, rustCol, rust);
+        metal = mix(metal, 0.0, rust);
+        gloss = mix(gloss, 0.08, rust);
+
+        // Scratches: thin bright lines along two slanted directions, broken up by noise, more of them with damage.
+        vec2 q = vec2(dot(p, vec3(0.83, 0.41, 0.37)), dot(p, vec3(-0.29, 0.78, 0.55)));
+        float s = 0.0;
+        for (int k = 0; k < 2; k++)
+        {
+            float c = (k == 0 ? q.x : q.y) * 3.1 + vnoise(p * 1.3 + float(k) * 11.0) * 2.0;
+            float line = 1.0 - smoothstep(0.0, 0.06, abs(fract(c) - 0.5));
+            float keep = step(1.0 - damage * 0.7, vnoise(p * 0.9 + float(k) * 5.0));
+            s = max(s, line * keep);
+        }
+        s *= 1.0 - rust;
+        surf = mix(surf, vec3(0.78, 0.76, 0.72), s);
+        metal = mix(metal, 0.9, s);
+        gloss = mix(gloss, 0.6, s);
+    }
+
+    vec3 color = shade(surf, metal, gloss, N, V, 1.0);
+    color = mix(color, _EdgeColor.rgb * 2.0, glow);
+    finalColor = vec4(color, outAlpha(albedo.a));
+}
