@@ -108,7 +108,9 @@ public class UnitObjectQel
         for (int i = 0; i < materials!.Length; i++)
         {
             var m = materials[i];
-            if (m is not null && baseColors is not null && i < baseColors.Length) m.color = baseColors[i];
+            // Paint slots belong to the paint: restoring the model's colour there would undo the car's paint job.
+            if (m is null || m.name.Contains("carpaint", StringComparison.Ordinal)) continue;
+            if (baseColors is not null && i < baseColors.Length) m.color = baseColors[i];
         }
     }
 

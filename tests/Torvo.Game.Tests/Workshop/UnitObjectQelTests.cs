@@ -203,6 +203,20 @@ public sealed class UnitObjectQelTests : IDisposable
         Assert.Equal(OwnColors, renderer.sharedMaterials.Select(m => m!.color));
     }
 
+    [Fact]
+    public void SetBase_leaves_a_paint_slot_with_the_colour_the_car_was_painted()
+    {
+        var (piece, renderer) = MakePiece(2);
+        renderer.sharedMaterials[1]!.name = "body_carpaint";
+        piece.Init();
+        var paint = new Color(0.66f, 0.62f, 0.53f, 1f);
+        piece.materials![1]!.color = paint; // what the paint step does to the renderer's own instance
+        piece.SetSelected();
+        piece.SetBase();
+        Assert.Equal(paint, renderer.sharedMaterials[1]!.color);
+        Assert.Equal(OwnColors[0], renderer.sharedMaterials[0]!.color);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

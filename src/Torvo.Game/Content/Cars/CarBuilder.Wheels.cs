@@ -208,17 +208,17 @@ public sealed partial class CarBuilder
             b.Torus(s.RimRadius + minor, minor, 32, 10, s.TyreWidth / 2 / minor);
     });
 
-    static readonly Dictionary<CarSpec, Mesh> Rims = new();
+    static readonly Dictionary<CarDesign, Mesh> Rims = new();
 
     /// <summary>The rim: barrel, spokes and hub, its face towards +Z.</summary>
-    public static Mesh RimMesh(CarSpec spec)
+    public static Mesh RimMesh(CarDesign design)
     {
         lock (Rims)
         {
-            if (Rims.TryGetValue(spec, out var cached) && cached) return cached;
+            if (Rims.TryGetValue(design, out var cached) && cached) return cached;
             var mesh = Mesh("rim", b =>
             {
-                float r = spec.RimRadius, hw = spec.TyreWidth / 2 - 0.01f;
+                float r = design.RimRadius, hw = design.TyreWidth / 2 - 0.01f;
                 using (b.Frame(Vector3.Zero, Quat.AngleAxis(90, Vector3.UnitX)))
                 {
                     b.Lathe([new(r - 0.012f, -hw), new(r + 0.012f, -hw), new(r + 0.012f, -hw + 0.014f), new(r, -hw + 0.02f), new(r, hw - 0.02f),
@@ -226,11 +226,11 @@ public sealed partial class CarBuilder
                     b.Lathe([new(0, hw - 0.055f), new(0.06f, hw - 0.055f), new(0.06f, hw - 0.028f), new(0.045f, hw - 0.012f), new(0, hw - 0.01f)], 20);
                 }
                 float spokeZ = hw - 0.035f;
-                float bevel = spec.Spokes > 6 ? 0f : 0.006f;
-                float width = MathF.Max(0.018f, MathF.Min(0.05f, 0.55f * r / spec.Spokes));
-                for (int i = 0; i < spec.Spokes; i++)
+                float bevel = design.Spokes > 6 ? 0f : 0.006f;
+                float width = MathF.Max(0.018f, MathF.Min(0.05f, 0.55f * r / design.Spokes));
+                for (int i = 0; i < design.Spokes; i++)
                 {
-                    float a = 2 * MathF.PI * i / spec.Spokes + MathF.PI / 2;
+                    float a = 2 * MathF.PI * i / design.Spokes + MathF.PI / 2;
                     var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
                     b.Beam(dir * 0.05f + new Vector3(0, 0, spokeZ + 0.006f), dir * (r - 0.004f) + new Vector3(0, 0, spokeZ - 0.012f), width, 0.022f, Vector3.UnitZ, bevel);
                 }
@@ -241,17 +241,17 @@ public sealed partial class CarBuilder
                         b.Cylinder(0.008f, 0, 0.014f, 6);
                 }
             });
-            Rims[spec] = mesh;
+            Rims[design] = mesh;
             return mesh;
         }
     }
 
     /// <summary>The rim model the car's wheel mounts take when rims are refitted.</summary>
-    public static Prefab RimPrefab(CarSpec spec) => new("Rim_" + spec.Resource, parent =>
+    public static Prefab RimPrefab(CarDesign design) => new("Rim_" + design.Resource, parent =>
     {
         var go = new GameObject("rim", parent);
-        go.AddComponent<MeshFilter>().sharedMesh = RimMesh(spec);
-        go.AddComponent<MeshRenderer>().sharedMaterial = ModelMaterials.Standard("rim", spec.RimColor, 0.45f, 0.7f);
+        go.AddComponent<MeshFilter>().sharedMesh = RimMesh(design);
+        go.AddComponent<MeshRenderer>().sharedMaterial = ModelMaterials.Standard("rim", design.RimColor, 0.45f, 0.7f);
         return go;
     });
 }

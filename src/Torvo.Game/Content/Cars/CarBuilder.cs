@@ -6,7 +6,7 @@ using Torvo.Game.Workshop;
 namespace Torvo.Game.Content.Cars;
 
 /// <summary>
-/// Builds one car model from its <see cref="CarSpec"/>: the body container with the fixed shell, the units (panels,
+/// Builds one car model from its <see cref="CarDesign"/>: the body container with the fixed shell, the units (panels,
 /// lights, wheels, brakes, suspension, drivetrain, exhaust, bay parts), the touch body, the rust spots, and the empty
 /// engine container the engine model is loaded into.
 /// </summary>
@@ -27,7 +27,7 @@ public sealed partial class CarBuilder
     public static readonly string[] WheelMountNames =
         ["wheel_mount_L_front", "wheel_mount_R_front", "wheel_mount_L_rear", "wheel_mount_R_rear"];
 
-    readonly CarSpec s;
+    readonly CarDesign s;
     readonly List<UnitPlan> plans = new();
     readonly Palette p;
     GameObject shell = null!;
@@ -38,17 +38,17 @@ public sealed partial class CarBuilder
     readonly UnitPlan[] fenders = new UnitPlan[2];
     UnitPlan? radiator, battery, masterCylinder;
 
-    CarBuilder(CarSpec spec)
+    CarBuilder(CarDesign design)
     {
-        s = spec;
-        p = new Palette(spec);
+        s = design;
+        p = new Palette(design);
     }
 
     /// <summary>Builds the model under <paramref name="parent"/>.</summary>
-    public static GameObject Build(CarSpec spec, Transform? parent)
+    public static GameObject Build(CarDesign design, Transform? parent)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        return new CarBuilder(spec).Assemble(parent);
+        ArgumentNullException.ThrowIfNull(design);
+        return new CarBuilder(design).Assemble(parent);
     }
 
     GameObject Assemble(Transform? parent)
@@ -143,7 +143,7 @@ public sealed partial class CarBuilder
             headLamp, tailLamp, plate, caliper, spring, shock, exhaust, hose, radiator, battery, terminal, reservoir,
             mirror, engine, cover;
 
-        public Palette(CarSpec s)
+        public Palette(CarDesign s)
         {
             paint = ModelMaterials.Paint(s.Resource, s.Paint);
             glass = ModelMaterials.Glass(s.Resource);
@@ -175,6 +175,6 @@ public sealed partial class CarBuilder
             cover = ModelMaterials.Standard("engine_cover_red", new Color(0.72f, 0.1f, 0.08f), 0.3f, 0.6f);
         }
 
-        public Material Bumper(CarSpec s) => s.ChromeBumpers ? chrome : trim;
+        public Material Bumper(CarDesign s) => s.ChromeBumpers ? chrome : trim;
     }
 }

@@ -20,13 +20,13 @@ public static class ModelLibrary
     /// <summary>The prefab of a car model name, or null (with a log line) for a name no car uses.</summary>
     public static Prefab? CarPrefab(string resource)
     {
-        var spec = CarModels.Find(resource);
-        if (spec is null)
+        var design = CarModels.Find(resource);
+        if (design is null)
         {
             Log.Error($"Models: no car model named '{resource}'");
             return null;
         }
-        return new Prefab(resource, parent => CarBuilder.Build(spec, parent));
+        return new Prefab(resource, parent => CarBuilder.Build(design, parent));
     }
 
     /// <summary>The prefab of an engine model name ("Engine_R4" …), or null (with a log line).</summary>

@@ -100,17 +100,17 @@ public static class RepairPanelBuilder
         float putty = by;
         var fix = ColumnButton(bodyGroup.transform, "FixBodyButton", "repair_button_putty", UiKit.Icon.Putty, () => repair.OnFixBodyButtonClick(), ref putty, "P");
         var color = ColumnButton(bodyGroup.transform, "ColorButton", "repair_button_paint", UiKit.Icon.Spray, () => repair.OnColorButtonClick(), ref by, null);
-        by = Math.Min(by, putty);
+        // The way out of putty or paint mode sits right under the button that entered it.
+        float back = by;
+        var backButton = ColumnButton(t, "ColorButtonBack", "repair_button_back", UiKit.Icon.Back, () => repair.OnBackClick(), ref back, null, UiKit.ButtonStyle.Secondary);
+        repair.ColorButtonBack = backButton.gameObject;
+        backButton.gameObject.SetActive(false);
+        by = back;
         var foto = ColumnButton(bodyGroup.transform, "FotoButton", "repair_button_photo", UiKit.Icon.Camera, () => repair.OnFotoButtonClick(), ref by, null, accent: UiKit.GoldTeal);
         repair.FixBodyButton = fix.gameObject;
         repair.ColorButton = color.gameObject;
         repair.FotoButton = foto.gameObject;
         repair.BodyGroup = bodyGroup;
-
-        float back = Math.Min(by, ey);
-        var backButton = ColumnButton(t, "ColorButtonBack", "repair_button_back", UiKit.Icon.Back, () => repair.OnBackClick(), ref back, null, UiKit.ButtonStyle.Secondary);
-        repair.ColorButtonBack = backButton.gameObject;
-        backButton.gameObject.SetActive(false);
 
         BuildPaintPanel(panel.transform, repair);
 

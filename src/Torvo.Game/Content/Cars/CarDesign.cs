@@ -25,7 +25,7 @@ public enum GrilleStyle { Bars, Mesh, Split }
 /// The proportions and details of one car model, in metres. The car faces +X, its left side is +Z, the ground is
 /// y = 0 and the origin is under the middle of the car.
 /// </summary>
-public sealed record CarSpec
+public sealed record CarDesign
 {
     public required string Resource { get; init; }
     public required BodyStyle Style { get; init; }
@@ -115,10 +115,10 @@ public static class CarModels
 
     static readonly Color DarkRim = new(0.15f, 0.15f, 0.16f), GoldRim = new(0.72f, 0.6f, 0.3f);
 
-    public static readonly IReadOnlyList<CarSpec> All =
+    public static readonly IReadOnlyList<CarDesign> All =
     [
         // Level 0: small and cheap.
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_pella", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R4, Length = 3.7f, Width = 1.58f,
             Wheelbase = 2.2f, FrontOverhang = 0.7f, WheelRadius = 0.28f, RimRadius = 0.17f, TyreWidth = 0.16f, Spokes = 4,
@@ -126,21 +126,21 @@ public static class CarModels
             WindscreenRun = 0.45f, RoofLength = 1.1f, RearWindowRun = 0.35f, DoorLength = 0.95f, ChromeBumpers = true,
             Lamps = LampShape.Round, Paint = Cream, SeatColor = Tan, SuspensionColor = Silver,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_tamsin", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.85f, Width = 1.64f,
             Wheelbase = 2.4f, FrontOverhang = 0.75f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.18f, Spokes = 6,
             RoofHeight = 1.42f, BeltHeight = 0.88f, NoseHeight = 0.76f, HoodLength = 0.9f, WindscreenRun = 0.6f,
             TailgateRun = 0.6f, DoorLength = 1.05f, Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, Paint = Red,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_corvin", Style = BodyStyle.Estate, Engine = EngineTypeQel.R4_RWD, Length = 4.55f,
             Width = 1.7f, Wheelbase = 2.65f, FrontOverhang = 0.85f, RoofHeight = 1.44f, BeltHeight = 0.9f,
             HoodLength = 1.2f, WindscreenRun = 0.5f, TailgateRun = 0.2f, DoorLength = 1.0f, FourDoorLook = true,
             ChromeBumpers = true, Lamps = LampShape.Square, RoofRails = true, Paint = Olive, SeatColor = Brown,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_lunda", Style = BodyStyle.Pickup, Engine = EngineTypeQel.R4_RWD, Length = 4.5f, Width = 1.68f,
             Wheelbase = 2.75f, FrontOverhang = 0.8f, WheelRadius = 0.33f, RimRadius = 0.18f, TyreWidth = 0.2f, Spokes = 5,
@@ -148,7 +148,7 @@ public static class CarModels
             HoodLength = 1.05f, WindscreenRun = 0.45f, RoofLength = 0.7f, DoorLength = 1.0f, ChromeBumpers = true,
             Lamps = LampShape.Round, Paint = SkyBlue, RimColor = White, SuspensionColor = Black,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_fennick", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.2f, Width = 1.46f,
             Wheelbase = 2.05f, FrontOverhang = 0.55f, WheelRadius = 0.26f, RimRadius = 0.15f, TyreWidth = 0.15f, Spokes = 8,
@@ -157,7 +157,7 @@ public static class CarModels
             Paint = ForestGreen, RimColor = Silver, SeatColor = Tan,
         },
         // Level 1.
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_halden", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R6, Length = 4.7f, Width = 1.78f,
             Wheelbase = 2.8f, FrontOverhang = 0.9f, RoofHeight = 1.42f, BeltHeight = 0.9f, DeckHeight = 0.92f,
@@ -165,14 +165,14 @@ public static class CarModels
             FourDoorLook = true, ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Split, Paint = Navy,
             SeatColor = Brown,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_ostra", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R4, Length = 4.35f, Width = 1.7f,
             Wheelbase = 2.55f, RoofHeight = 1.42f, BeltHeight = 0.9f, DeckHeight = 0.93f, HoodLength = 1.1f,
             WindscreenRun = 0.6f, RoofLength = 1.2f, RearWindowRun = 0.5f, DoorLength = 1.0f, FourDoorLook = true,
             Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, Paint = Silver,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_velk", Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
             Wheelbase = 2.3f, FrontOverhang = 0.8f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.19f, Spokes = 12,
@@ -181,7 +181,7 @@ public static class CarModels
             ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Bars, Paint = Burgundy, SeatColor = Tan,
             RimColor = Silver,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_sorrel", Style = BodyStyle.Van, Engine = EngineTypeQel.R6, Length = 4.6f, Width = 1.8f,
             Wheelbase = 2.75f, FrontOverhang = 0.75f, WheelRadius = 0.32f, RimRadius = 0.18f, TyreWidth = 0.2f, Spokes = 5,
@@ -189,7 +189,7 @@ public static class CarModels
             WindscreenRun = 0.5f, TailgateRun = 0.1f, DoorLength = 0.95f, Lamps = LampShape.Square, Paint = White,
             RimColor = White, SuspensionColor = Black,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_kestrel", Style = BodyStyle.Coupe, Engine = EngineTypeQel.R4, Length = 4.1f, Width = 1.66f,
             Wheelbase = 2.4f, FrontOverhang = 0.8f, WheelRadius = 0.3f, RimRadius = 0.19f, TyreWidth = 0.2f, Spokes = 7,
@@ -198,7 +198,7 @@ public static class CarModels
             ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Mesh, Paint = Orange, RimColor = DarkRim,
         },
         // Level 2.
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_dunmore", Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8_OHV, Length = 4.85f, Width = 1.86f,
             Wheelbase = 2.8f, FrontOverhang = 0.95f, WheelRadius = 0.33f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 5,
@@ -207,7 +207,7 @@ public static class CarModels
             ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Bars, HoodScoop = true, Paint = Mustard,
             RimColor = Silver, SeatColor = Black,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_calder", Style = BodyStyle.Suv, Engine = EngineTypeQel.R6_4x4, Length = 4.4f, Width = 1.8f,
             Wheelbase = 2.6f, FrontOverhang = 0.8f, WheelRadius = 0.36f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 6,
@@ -215,7 +215,7 @@ public static class CarModels
             WindscreenRun = 0.45f, TailgateRun = 0.22f, DoorLength = 1.0f, FourDoorLook = true, RoofRails = true,
             Lamps = LampShape.Square, Grille = GrilleStyle.Bars, Paint = Teal, RimColor = DarkRim, SuspensionColor = Black,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_ferro", Style = BodyStyle.Coupe, Engine = EngineTypeQel.R6, Length = 4.35f, Width = 1.76f,
             Wheelbase = 2.5f, FrontOverhang = 0.85f, WheelRadius = 0.31f, RimRadius = 0.2f, TyreWidth = 0.22f, Spokes = 10,
@@ -224,7 +224,7 @@ public static class CarModels
             Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, Spoiler = true, RedCalipers = true, Paint = Red,
             RimColor = Silver,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_nolan", Style = BodyStyle.Coupe, Engine = EngineTypeQel.V8, Length = 4.6f, Width = 1.82f,
             Wheelbase = 2.65f, FrontOverhang = 0.9f, WheelRadius = 0.32f, RimRadius = 0.2f, TyreWidth = 0.23f, Spokes = 5,
@@ -233,7 +233,7 @@ public static class CarModels
             ChromeBumpers = true, Lamps = LampShape.Square, Grille = GrilleStyle.Split, Paint = SkyBlue,
             RimColor = Silver, SeatColor = Tan,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_arvid", Style = BodyStyle.Suv, Engine = EngineTypeQel.V8_4x4, Length = 4.5f, Width = 1.86f,
             Wheelbase = 2.7f, FrontOverhang = 0.78f, WheelRadius = 0.38f, RimRadius = 0.2f, TyreWidth = 0.27f, Spokes = 5,
@@ -243,7 +243,7 @@ public static class CarModels
             SuspensionColor = Mustard,
         },
         // Level 3.
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_vantor", Style = BodyStyle.Sedan, Engine = EngineTypeQel.V8, Length = 5.05f, Width = 1.88f,
             Wheelbase = 3.0f, FrontOverhang = 0.95f, WheelRadius = 0.34f, RimRadius = 0.22f, TyreWidth = 0.24f, Spokes = 10,
@@ -251,7 +251,7 @@ public static class CarModels
             WindscreenRun = 0.6f, RoofLength = 1.4f, RearWindowRun = 0.45f, DoorLength = 1.1f, FourDoorLook = true,
             Lamps = LampShape.Wide, Grille = GrilleStyle.Split, Paint = Black, RimColor = Silver, SeatColor = Tan,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_orlan", Style = BodyStyle.Suv, Engine = EngineTypeQel.V8_4x4, Length = 4.9f, Width = 1.92f,
             Wheelbase = 2.9f, FrontOverhang = 0.85f, WheelRadius = 0.37f, RimRadius = 0.22f, TyreWidth = 0.26f, Spokes = 7,
@@ -259,7 +259,7 @@ public static class CarModels
             WindscreenRun = 0.5f, TailgateRun = 0.25f, DoorLength = 1.05f, FourDoorLook = true, RoofRails = true,
             Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, Paint = Silver, RimColor = DarkRim, SuspensionColor = Black,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_brannoc", Style = BodyStyle.Pickup, Engine = EngineTypeQel.V8_OHV, Length = 5.3f, Width = 1.95f,
             Wheelbase = 3.2f, FrontOverhang = 0.9f, WheelRadius = 0.38f, RimRadius = 0.21f, TyreWidth = 0.26f, Spokes = 8,
@@ -267,7 +267,7 @@ public static class CarModels
             HoodLength = 1.45f, WindscreenRun = 0.45f, RoofLength = 0.9f, DoorLength = 1.15f, ChromeBumpers = true,
             Lamps = LampShape.Square, Grille = GrilleStyle.Bars, Paint = Burgundy, RimColor = Silver, SuspensionColor = Black,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_tarrow", Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8, Length = 4.75f, Width = 1.9f,
             Wheelbase = 2.75f, FrontOverhang = 0.95f, WheelRadius = 0.34f, RimRadius = 0.22f, TyreWidth = 0.27f, Spokes = 5,
@@ -276,7 +276,7 @@ public static class CarModels
             Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, HoodScoop = true, Spoiler = true, RedCalipers = true,
             Paint = Black, RimColor = GoldRim, SuspensionColor = Orange,
         },
-        new CarSpec
+        new CarDesign
         {
             Resource = "car_sevrin", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R6_4x4, Length = 4.3f,
             Width = 1.8f, Wheelbase = 2.55f, FrontOverhang = 0.85f, WheelRadius = 0.32f, RimRadius = 0.21f,
@@ -287,8 +287,8 @@ public static class CarModels
         },
     ];
 
-    /// <summary>The spec of a model name, or null.</summary>
-    public static CarSpec? Find(string resource)
+    /// <summary>The design of a model name, or null.</summary>
+    public static CarDesign? Find(string resource)
     {
         foreach (var s in All)
             if (s.Resource == resource) return s;

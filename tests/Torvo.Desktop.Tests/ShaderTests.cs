@@ -1,0 +1,390 @@
+using System.Numerics;
+using Torvo.Desktop.Host;
+using Torvo.Desktop.Rendering;
+using Torvo.Engine;
+using Torvo.Engine.Testing;
+using Torvo.Engine.UI;
+using Torvo.Game.Content.Cars;
+using Torvo.Game.Content.Materials;
+using Torvo.Game.Core;
+using Torvo.Game.Workshop;
+
+namespace Torvo.Desktop.Tests;
+
+/// <summary>The garage looks: every program the game names exists and links, and each look draws what it should.</summary>
+[Collection("Engine")]
+[Trait("Category", "Gpu")]
+public sealed class ShaderTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("torvo-shaders").FullName;
+
+    public void Dispose()
+    {
+        UiSource.fill = null;
+        EngineLoop.Reset();
+        EngineModules.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string> GameShaderNames() =>
+    [
+        MaterialLibrary.ShaderSelected, MaterialLibrary.ShaderNeedDetach, MaterialLibrary.ShaderDetaching,
+        MaterialLibrary.ShaderDetached, MaterialLibrary.ShaderToFix, MaterialLibrary.ShaderBroken,
+        MaterialLibrary.ShaderBrokenDetaching, GameLogicManager.PaintShader, ColorChange.WaveShader,
+        GameLogicManager.GlassShader, ModelMaterials.GlassShader, ModelMaterials.DecalShader,
+    ];
+
+    [Theory]
+    [MemberData(nameof(GameShaderNames))]
+    public void EveryShaderTheGameNamesHasAProgramWhoseSourcesResolve(string shader)
+    {
+        var spec = Assert.Single(ShaderLibrary.Table, p => p.name == shader);
+        foreach (var file in new[] { spec.vertexFile, spec.fragmentFile })
+        {
+            var src = ShaderLibrary.ReadSource(file);
+            Assert.StartsWith("#version 330", src);
+            Assert.DoesNotContain("#include", src);
+            // An include pasted twice would declare its uniforms twice.
+            var decls = src.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("uniform ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(decls.Count, decls.Distinct().Count());
+        }
+    }
+
+    // ---- on the GPU ----
+
+    sealed class Window : IDisposable
+    {
+        public readonly TestWorld world = TestWorld.Create();
+        public readonly WindowBackend backend = new();
+        public Window()
+        {
+            Log.ToConsole = false;
+            backend.Start();
+            EngineLoop.RethrowExceptions = true;
+        }
+        public void Dispose() { backend.Dispose(); world.Dispose(); }
+    }
+
+    /// <summary>A camera at −Z looking at the origin, a light shining along +Z onto the quads, a little ambient light.</summary>
+    static void Stage(Color background)
+    {
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = background;
+        cam.transform.position = new Vector3(0, 0, -5);
+        cam.transform.LookAt(Vector3.Zero);
+        RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+        RenderSettings.reflectionIntensity = 0f;
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 1f;
+        sun.transform.rotation = Quaternion.Identity;
+    }
+
+    static Material Quad(Material m, Vector3 at, float size = 2f, bool lyingFlat = false)
+    {
+        var go = new GameObject("quad");
+        var h = size / 2;
+        var mesh = new Mesh();
+        mesh.vertices = [new(-h, -h, 0), new(-h, h, 0), new(h, h, 0), new(h, -h, 0)];
+        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        mesh.triangles = [0, 1, 2, 0, 2, 3];
+        if (lyingFlat)
+        {
+            // The same face towards the camera, built in the XZ plane of the object (patterns that run along z show).
+            mesh.vertices = [new(-h, 0, -h), new(-h, 0, h), new(h, 0, h), new(h, 0, -h)];
+            mesh.normals = [-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY];
+            go.transform.rotation = Quat.Euler(-90f, 0f, 0f);
+        }
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = m;
+        go.transform.position = at;
+        return m;
+    }
+
+    sealed record Shot(StbImageSharp.ImageResult img)
+    {
+        public (int r, int g, int b) At(Vector3 world)
+        {
+            var p = Camera.main!.WorldToScreenPoint(world);
+            int x = (int)p.X, y = img.Height - 1 - (int)p.Y, i = (y * img.Width + x) * 4;
+            return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+        }
+
+        /// <summary>The pixels of an n×n grid over a square of the given size round a point.</summary>
+        public List<(int r, int g, int b)> Grid(Vector3 centre, float size, int n = 15)
+        {
+            var list = new List<(int, int, int)>();
+            for (int j = 0; j < n; j++)
+                for (int i = 0; i < n; i++)
+                    list.Add(At(centre + new Vector3((i + 0.5f) / n - 0.5f, (j + 0.5f) / n - 0.5f, 0) * size));
+            return list;
+        }
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> seconds, drawn and read back.</summary>
+    Shot Frame(Window win, float dt = 1f / 60f)
+    {
+        var file = Path.Combine(_dir, $"shot{Time.frameCount}.png");
+        win.backend.RequestScreenshot(file);
+        win.backend.BeginFrame();
+        EngineLoop.Tick(dt);
+        win.backend.EndFrame();
+        return new Shot(StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha));
+    }
+
+    static Material Template(string path)
+    {
+        MaterialLibrary.Register();
+        return new Material(Resources.Load<Material>(path)!);
+    }
+
+    [DisplayFact]
+    public void EveryProgramCompilesAndLinks()
+    {
+        using var win = new Window();
+        var errors = new List<string>();
+        Action<LogLevel, string> sink = (level, m) => { if (level >= LogLevel.Warning) errors.Add(m); };
+        Log.AddSink(sink);
+        try
+        {
+            using var library = new ShaderLibrary();
+            foreach (var spec in ShaderLibrary.Table) Assert.Equal(spec.name, library.For(spec.name)?.name);
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Empty(errors);
+    }
+
+    [DisplayTheory]
+    [InlineData(UnitMaterialPaths.Selected, "cyan")]
+    [InlineData(UnitMaterialPaths.NeedDetach, "red")]
+    [InlineData(UnitMaterialPaths.ToFix, "orange")]
+    [InlineData(UnitMaterialPaths.Detached, "ghost")]
+    public void StateLooksShowTheirColourOverAPlainPart(string template, string look)
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        // A green backdrop: the ghost must let it through, the solid looks must hide it.
+        Quad(new Material("Unlit") { color = Color.green }, new Vector3(0, 0, 1), 4f);
+        Quad(Template(template), Vector3.Zero);
+        var (r, g, b) = Frame(win).At(new Vector3(0.2f, 0.1f, 0));
+        switch (look)
+        {
+            case "cyan": Assert.True(g > r + 80 && b > r + 80, $"not cyan: {(r, g, b)}"); break;
+            case "red": Assert.True(r > g + 80 && r > b + 80, $"not red: {(r, g, b)}"); break;
+            case "orange": Assert.True(r > g + 30 && g > b + 30, $"not orange: {(r, g, b)}"); break;
+            case "ghost": Assert.True(b > 60 && g > 120 && g < 235 && r < 100, $"not a blue veil over green: {(r, g, b)}"); break;
+        }
+    }
+
+    [DisplayFact]
+    public void ToFixPulsesWithTime()
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        var m = Quad(Template(UnitMaterialPaths.ToFix), Vector3.Zero);
+        float speed = m.GetFloat("_PulseSpeed");
+        Assert.True(speed > 0f);
+        // A quarter period in: the pulse at its peak; three quarters: at its low.
+        var peak = Frame(win, 0.25f / speed).At(Vector3.Zero);
+        var low = Frame(win, 0.5f / speed).At(Vector3.Zero);
+        Assert.True(peak.r + peak.g > low.r + low.g + 40, $"no pulse: peak {peak}, low {low}");
+    }
+
+    [DisplayTheory]
+    [InlineData(UnitMaterialPaths.Detaching)]
+    [InlineData(UnitMaterialPaths.NeedDetachDestro)]
+    public void DissolveEatsThePartAsVisibleFallsWithAGlowingEdge(string template)
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        var m = Quad(Template(template), Vector3.Zero);
+        m.color = new Color(0.3f, 0.3f, 0.8f, 1f);
+        int Drawn(IEnumerable<(int r, int g, int b)> px) => px.Count(p => p.r + p.g + p.b > 0);
+
+        m.SetFloat("_Visible", 1f);
+        Assert.Equal(225, Drawn(Frame(win).Grid(Vector3.Zero, 1.9f)));
+        m.SetFloat("_Visible", 0.5f);
+        var half = Frame(win).Grid(Vector3.Zero, 1.9f);
+        Assert.InRange(Drawn(half), 30, 195);
+        Assert.Contains(half, p => p.r > 200 && p.g > 140 && p.b < 150); // the warm edge, not the bluish part
+        m.SetFloat("_Visible", 0f);
+        Assert.Equal(0, Drawn(Frame(win).Grid(Vector3.Zero, 1.9f)));
+    }
+
+    [DisplayFact]
+    public void DamageCoversMoreOfThePartAsDestroGrows()
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        var m = Quad(Template(UnitMaterialPaths.Destroyed), Vector3.Zero);
+        m.color = new Color(0.3f, 0.45f, 0.75f, 1f); // a blue part: rust and scratches stand out
+        int Damaged(float destro)
+        {
+            m.SetFloat("_Destro", destro);
+            return Frame(win).Grid(Vector3.Zero, 1.9f, 21).Count(p => p.r > p.b + 10 || (p.r > 150 && Math.Abs(p.r - p.b) < 40));
+        }
+        int none = Damaged(0f), some = Damaged(0.4f), most = Damaged(1f);
+        Assert.Equal(0, none);
+        Assert.True(some > 10, $"a part 40 % broken shows {some} damaged samples");
+        Assert.True(most > some + 40, $"more damage does not show more: {some} → {most}");
+    }
+
+    static Material Paint(int type, Color color, Color color2, string shader = "CarPaint")
+    {
+        var m = new Material(shader) { color = color };
+        m.SetColor("_Color2", color2);
+        m.SetFloat("_PaintType", type);
+        m.SetFloat("_Smoothness", 0.6f);
+        return m;
+    }
+
+    [DisplayFact]
+    public void PaintWaveShowsTheNewColourInsideItsRangeAndABrightFront()
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        var m = Quad(Paint((int)BodyColorType.Color_Standard, new Color(0.8f, 0.1f, 0.1f, 1f), Color.white, ColorChange.WaveShader), Vector3.Zero, 3f);
+        m.SetColor("_ColorDest", new Color(0.1f, 0.1f, 0.8f, 1f));
+        m.SetVector("_WorldTouchPos", new Vector4(-1.5f, 0, 0, 0));
+        m.SetFloat("_Spread", 0.3f);
+        m.SetFloat("_Str", 0.8f);
+        m.SetFloat("_Sin", 0.5f);
+
+        m.SetFloat("_Range", 0f);
+        var before = Frame(win);
+        Assert.True(before.At(new Vector3(-1.2f, 0, 0)).r > 120, "the old paint shows before the wave starts");
+
+        m.SetFloat("_Range", 1.5f);
+        var shot = Frame(win);
+        var behind = shot.At(new Vector3(-1.1f, 0, 0));
+        var ahead = shot.At(new Vector3(1.1f, 0, 0));
+        var front = shot.At(new Vector3(0f, 0, 0));
+        Assert.True(behind.b > behind.r + 60, $"new paint behind the front: {behind}");
+        Assert.True(ahead.r > ahead.b + 60, $"old paint ahead of the front: {ahead}");
+        Assert.True(front.r + front.g + front.b > Math.Max(behind.r + behind.g + behind.b, ahead.r + ahead.g + ahead.b) + 90, $"the front is not bright: {front}");
+    }
+
+    [DisplayTheory]
+    [InlineData(1)] // stripes
+    [InlineData(2)] // camo
+    [InlineData(3)] // checker
+    [InlineData(4)] // flames
+    public void PatternedPaintMixesItsTwoColoursAndPlainPaintDoesNot(int pattern)
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        var m = Quad(Paint((int)BodyColorType.Color_Paterns, new Color(0.8f, 0.05f, 0.05f, 1f), new Color(0.9f, 0.9f, 0.9f, 1f)), Vector3.Zero, 3f, lyingFlat: true);
+        bool Red((int r, int g, int b) p) => p.r > 80 && p.g < p.r / 3;
+        bool Light((int r, int g, int b) p) => p.g > 80;
+
+        m.SetFloat("_Pattern", pattern);
+        var px = Frame(win).Grid(Vector3.Zero, 2.8f, 21);
+        Assert.True(px.Count(Red) > 20 && px.Count(Light) > 20, $"pattern {pattern}: {px.Count(Red)} red and {px.Count(Light)} light samples");
+
+        m.SetFloat("_Pattern", 0f);
+        Assert.All(Frame(win).Grid(Vector3.Zero, 2.8f, 21), p => Assert.True(Red(p), $"plain paint shows {p}"));
+    }
+
+    [DisplayFact]
+    public void PaintCategoriesLookDifferent()
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        var blue = new Color(0.1f, 0.3f, 0.8f, 1f);
+        var look = new Dictionary<BodyColorType, Material>();
+        var types = new[] { BodyColorType.Color_Basic, BodyColorType.Color_Standard, BodyColorType.Color_Metalic, BodyColorType.Color_Fluorescent };
+        for (int i = 0; i < types.Length; i++)
+        {
+            var m = Paint((int)types[i], blue, blue);
+            if (types[i] == BodyColorType.Color_Metalic) { m.SetFloat("_Metallic", 0.85f); m.SetFloat("_Smoothness", 0.75f); }
+            if (types[i] == BodyColorType.Color_Fluorescent) m.SetFloat("_Emission", 0.35f);
+            look[types[i]] = Quad(m, new Vector3(-2.25f + i * 1.5f, 0, 0), 1.2f);
+        }
+        var shot = Frame(win);
+        int Sum(BodyColorType t)
+        {
+            var (r, g, b) = shot.At(new Vector3(-2.25f + Array.IndexOf(types, t) * 1.5f, 0, 0));
+            return r + g + b;
+        }
+        // Head-on under a light from behind the camera: the coat's highlight lifts standard over basic,
+        // the emission lifts fluorescent over standard, and the metal's highlight is the brightest.
+        Assert.True(Sum(BodyColorType.Color_Standard) > Sum(BodyColorType.Color_Basic) + 20, $"standard {Sum(BodyColorType.Color_Standard)} vs basic {Sum(BodyColorType.Color_Basic)}");
+        Assert.True(Sum(BodyColorType.Color_Fluorescent) > Sum(BodyColorType.Color_Basic) + 40);
+        Assert.True(Sum(BodyColorType.Color_Metalic) > Sum(BodyColorType.Color_Standard) + 40);
+    }
+
+    [DisplayFact]
+    public void ChameleonPaintShiftsHueWithTheViewAngle()
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        var m = Paint((int)BodyColorType.Color_Cameleon, new Color(0.1f, 0.7f, 0.2f, 1f), new Color(0.7f, 0.1f, 0.7f, 1f));
+        m.SetFloat("_Flip", 1f);
+        Quad(m, Vector3.Zero, 1.2f);
+        var faceOn = Frame(win).At(Vector3.Zero);
+        Camera.main!.transform.position = new Vector3(4.9f, 0, -1f); // nearly edge-on
+        Camera.main.transform.LookAt(Vector3.Zero);
+        var grazing = Frame(win).At(Vector3.Zero);
+        Assert.True(faceOn.g > faceOn.r && faceOn.g > faceOn.b, $"face-on shows the first colour: {faceOn}");
+        Assert.True(grazing.g < Math.Max(grazing.r, grazing.b), $"edge-on the hue has not moved: {grazing}");
+    }
+
+    [DisplayFact]
+    public void DecalTurnsFromRustToPuttyAndFadesWithItsAlpha()
+    {
+        using var win = new Window();
+        Stage(new Color(0f, 0f, 0.3f, 1f));
+        var stain = new Texture2D(2, 2);
+        stain.SetPixels32([new(150, 70, 25, 255), new(150, 70, 25, 255), new(150, 70, 25, 255), new(150, 70, 25, 255)]);
+        stain.Apply();
+        var m = new Material(ModelMaterials.DecalShader) { color = Color.white, renderQueue = Material.TransparentQueue, mainTexture = stain };
+        m.SetColor("_PuttyColor", new Color(0.78f, 0.78f, 0.76f));
+        Quad(m, Vector3.Zero);
+
+        m.SetFloat("_Blend", 0f);
+        var rust = Frame(win).At(Vector3.Zero);
+        m.SetFloat("_Blend", 1f);
+        var putty = Frame(win).At(Vector3.Zero);
+        m.color = new Color(1, 1, 1, 0f);
+        var gone = Frame(win).At(Vector3.Zero);
+
+        Assert.True(rust.r > rust.b + 60, $"rust: {rust}");
+        Assert.True(putty.r > 140 && Math.Abs(putty.r - putty.b) < 30, $"putty: {putty}");
+        Assert.Equal((0, 0, 77), gone);
+    }
+
+    [DisplayFact]
+    public void DirtyGlassHidesWhatIsBehindItCleanGlassShowsIt()
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        Quad(new Material("Unlit") { color = Color.green }, new Vector3(0, 0, 1), 6f);
+        Material Window(string name, string hex, float alpha)
+        {
+            Assert.True(ColorUtility.TryParseHtmlString(hex, out var c));
+            return new Material(GameLogicManager.GlassShader) { name = name, color = c.WithAlpha(alpha), renderQueue = Material.TransparentQueue };
+        }
+        // The tuning table's clean and dirty windows.
+        Quad(Window("window_clear", "#B9D3DE", 0.35f), new Vector3(-1f, 0, 0), 1.5f);
+        Quad(Window("window_dirty", "#6E6551", 0.85f), new Vector3(1f, 0, 0), 1.5f);
+        var shot = Frame(win);
+        var clean = shot.Grid(new Vector3(-1f, 0, 0), 1.3f, 7);
+        var dirty = shot.Grid(new Vector3(1f, 0, 0), 1.3f, 7);
+        double Green(List<(int r, int g, int b)> px) => px.Average(p => p.g - (p.r + p.b) / 2.0);
+        Assert.True(Green(clean) > Green(dirty) + 60, $"clean {Green(clean):0} vs dirty {Green(dirty):0}");
+        // Grime is blotchy, not a flat tint.
+        Assert.True(dirty.Max(p => p.r + p.g + p.b) - dirty.Min(p => p.r + p.g + p.b) > 20);
+    }
+}
+
+/// <summary>A theory that needs a window and a GPU; skipped when no display is set.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+            Skip = "no display (DISPLAY is not set)";
+    }
+}
