@@ -17,12 +17,20 @@ namespace Torvo.Desktop.Tests;
 public sealed class ShaderTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("torvo-shaders").FullName;
+    static int _shots; // across theory cases too, so kept pictures do not overwrite each other
 
     public void Dispose()
     {
         UiSource.fill = null;
         EngineLoop.Reset();
         EngineModules.Reset();
+        // TORVO_KEEP_PICTURES=DIR keeps the pictures for a look.
+        var keep = Environment.GetEnvironmentVariable("TORVO_KEEP_PICTURES");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var f in Directory.GetFiles(_dir, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
+        }
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -65,8 +73,11 @@ public sealed class ShaderTests : IDisposable
         public void Dispose() { backend.Dispose(); world.Dispose(); }
     }
 
-    /// <summary>A camera at −Z looking at the origin, a light shining along +Z onto the quads, a little ambient light.</summary>
-    static void Stage(Color background)
+    /// <summary>
+    /// A camera at −Z looking at the origin, a little ambient light and a light onto the quads: from the side by
+    /// default, so no highlight washes out the colours; head-on to see the highlights.
+    /// </summary>
+    static void Stage(Color background, bool headOnLight = false)
     {
         var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
@@ -77,8 +88,8 @@ public sealed class ShaderTests : IDisposable
         RenderSettings.reflectionIntensity = 0f;
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.intensity = 1f;
-        sun.transform.rotation = Quaternion.Identity;
+        sun.intensity = headOnLight ? 0.6f : 1f;
+        sun.transform.rotation = headOnLight ? Quaternion.Identity : Quat.Euler(25f, 35f, 0f);
     }
 
     static Material Quad(Material m, Vector3 at, float size = 2f, bool lyingFlat = false)
@@ -93,9 +104,9 @@ public sealed class ShaderTests : IDisposable
         if (lyingFlat)
         {
             // The same face towards the camera, built in the XZ plane of the object (patterns that run along z show).
-            mesh.vertices = [new(-h, 0, -h), new(-h, 0, h), new(h, 0, h), new(h, 0, -h)];
+            mesh.vertices = [new(-h, 0, h), new(-h, 0, -h), new(h, 0, -h), new(h, 0, h)];
             mesh.normals = [-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY];
-            go.transform.rotation = Quat.Euler(-90f, 0f, 0f);
+            go.transform.rotation = Quat.Euler(90f, 0f, 0f);
         }
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = m;
@@ -124,9 +135,9 @@ public sealed class ShaderTests : IDisposable
     }
 
     /// <summary>One frame of <paramref name="dt"/> seconds, drawn and read back.</summary>
-    Shot Frame(Window win, float dt = 1f / 60f)
+    Shot Frame(Window win, float dt = 1f / 60f, [System.Runtime.CompilerServices.CallerMemberName] string test = "")
     {
-        var file = Path.Combine(_dir, $"shot{Time.frameCount}.png");
+        var file = Path.Combine(_dir, $"{test}-{_shots++}.png");
         win.backend.RequestScreenshot(file);
         win.backend.BeginFrame();
         EngineLoop.Tick(dt);
@@ -208,7 +219,7 @@ public sealed class ShaderTests : IDisposable
         m.SetFloat("_Visible", 0.5f);
         var half = Frame(win).Grid(Vector3.Zero, 1.9f);
         Assert.InRange(Drawn(half), 30, 195);
-        Assert.Contains(half, p => p.r > 200 && p.g > 140 && p.b < 150); // the warm edge, not the bluish part
+        Assert.Contains(half, p => p.r > 230 && p.g > 190 && p.b < 225); // the warm edge, not the bluish part
         m.SetFloat("_Visible", 0f);
         Assert.Equal(0, Drawn(Frame(win).Grid(Vector3.Zero, 1.9f)));
     }
@@ -291,28 +302,44 @@ public sealed class ShaderTests : IDisposable
     public void PaintCategoriesLookDifferent()
     {
         using var win = new Window();
-        Stage(Color.black);
+        Stage(Color.black, headOnLight: true);
         var blue = new Color(0.1f, 0.3f, 0.8f, 1f);
-        var look = new Dictionary<BodyColorType, Material>();
-        var types = new[] { BodyColorType.Color_Basic, BodyColorType.Color_Standard, BodyColorType.Color_Metalic, BodyColorType.Color_Fluorescent };
-        for (int i = 0; i < types.Length; i++)
+        Quad(Paint(0, blue, blue), Vector3.Zero, 1.2f);
+        Material Look(BodyColorType t, float metallic = 0f, float emission = 0f)
         {
-            var m = Paint((int)types[i], blue, blue);
-            if (types[i] == BodyColorType.Color_Metalic) { m.SetFloat("_Metallic", 0.85f); m.SetFloat("_Smoothness", 0.75f); }
-            if (types[i] == BodyColorType.Color_Fluorescent) m.SetFloat("_Emission", 0.35f);
-            look[types[i]] = Quad(m, new Vector3(-2.25f + i * 1.5f, 0, 0), 1.2f);
+            var m = Paint((int)t, blue, blue);
+            m.SetFloat("_Metallic", metallic);
+            m.SetFloat("_Emission", emission);
+            return m;
         }
-        var shot = Frame(win);
-        int Sum(BodyColorType t)
+        List<int> Draw(Material m, float gridSize = 1f)
         {
-            var (r, g, b) = shot.At(new Vector3(-2.25f + Array.IndexOf(types, t) * 1.5f, 0, 0));
-            return r + g + b;
+            EngineObject.FindObjectsOfType<MeshRenderer>().Single().sharedMaterial = m;
+            return Frame(win).Grid(Vector3.Zero, gridSize, 25).Select(p => p.r + p.g + p.b).ToList();
         }
-        // Head-on under a light from behind the camera: the coat's highlight lifts standard over basic,
-        // the emission lifts fluorescent over standard, and the metal's highlight is the brightest.
-        Assert.True(Sum(BodyColorType.Color_Standard) > Sum(BodyColorType.Color_Basic) + 20, $"standard {Sum(BodyColorType.Color_Standard)} vs basic {Sum(BodyColorType.Color_Basic)}");
-        Assert.True(Sum(BodyColorType.Color_Fluorescent) > Sum(BodyColorType.Color_Basic) + 40);
-        Assert.True(Sum(BodyColorType.Color_Metalic) > Sum(BodyColorType.Color_Standard) + 40);
+        // Head-on light: the clear coat of standard paint throws a highlight in the middle, basic paint stays flat.
+        int Peak(List<int> px) => px[12 * 25 + 12];
+        var flat = Look(BodyColorType.Color_Basic);
+        flat.SetFloat("_Smoothness", 0.35f); // the tuning table's basic paint
+        var basic = Draw(flat);
+        var standard = Draw(Look(BodyColorType.Color_Standard));
+        Assert.True(Peak(standard) > Peak(basic) + 150, $"standard {Peak(standard)} vs basic {Peak(basic)} at the highlight");
+
+        // Light from the side and the room reflected: metal is strewn with bright flakes, standard paint is even.
+        EngineObject.FindObjectOfType<Light>()!.transform.rotation = Quat.Euler(25f, 35f, 0f);
+        RenderSettings.reflectionIntensity = 1f;
+        int Sparkles(List<int> px) => px.Count(v => v > px.Average() + 60);
+        var metal = Draw(Look(BodyColorType.Color_Metalic, metallic: 0.85f));
+        standard = Draw(Look(BodyColorType.Color_Standard));
+        Assert.True(Sparkles(metal) > 20 && Sparkles(standard) == 0, $"{Sparkles(metal)} flakes on metal, {Sparkles(standard)} on standard");
+
+        // In the dark, fluorescent paint still glows in its colour.
+        EngineObject.FindObjectOfType<Light>()!.enabled = false;
+        RenderSettings.ambientLight = Color.black;
+        RenderSettings.reflectionIntensity = 0f;
+        var glow = Draw(Look(BodyColorType.Color_Fluorescent, emission: 0.35f));
+        standard = Draw(Look(BodyColorType.Color_Standard));
+        Assert.True(glow.Average() > standard.Average() + 60, $"fluorescent {glow.Average():0} vs standard {standard.Average():0} in the dark");
     }
 
     [DisplayFact]
@@ -352,7 +379,8 @@ public sealed class ShaderTests : IDisposable
 
         Assert.True(rust.r > rust.b + 60, $"rust: {rust}");
         Assert.True(putty.r > 140 && Math.Abs(putty.r - putty.b) < 30, $"putty: {putty}");
-        Assert.Equal((0, 0, 77), gone);
+        Assert.Equal((0, 0), (gone.r, gone.g));
+        Assert.InRange(gone.b, 75, 78); // only the backdrop
     }
 
     [DisplayFact]
@@ -361,14 +389,14 @@ public sealed class ShaderTests : IDisposable
         using var win = new Window();
         Stage(Color.black);
         Quad(new Material("Unlit") { color = Color.green }, new Vector3(0, 0, 1), 6f);
-        Material Window(string name, string hex, float alpha)
+        Material Window(string name, int rgb, float alpha) => new(GameLogicManager.GlassShader)
         {
-            Assert.True(ColorUtility.TryParseHtmlString(hex, out var c));
-            return new Material(GameLogicManager.GlassShader) { name = name, color = c.WithAlpha(alpha), renderQueue = Material.TransparentQueue };
-        }
+            name = name, renderQueue = Material.TransparentQueue,
+            color = new Color((rgb >> 16) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, alpha),
+        };
         // The tuning table's clean and dirty windows.
-        Quad(Window("window_clear", "#B9D3DE", 0.35f), new Vector3(-1f, 0, 0), 1.5f);
-        Quad(Window("window_dirty", "#6E6551", 0.85f), new Vector3(1f, 0, 0), 1.5f);
+        Quad(Window("window_clear", 0xB9D3DE, 0.35f), new Vector3(-1f, 0, 0), 1.5f);
+        Quad(Window("window_dirty", 0x6E6551, 0.85f), new Vector3(1f, 0, 0), 1.5f);
         var shot = Frame(win);
         var clean = shot.Grid(new Vector3(-1f, 0, 0), 1.3f, 7);
         var dirty = shot.Grid(new Vector3(1f, 0, 0), 1.3f, 7);

@@ -68,7 +68,7 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         albedo = mix(albedo, albedo * 0.45 + vec3(0.09, 0.07, 0.05), 0.35 + 0.5 * g);
         coat = 0.0;
     }
-    else if (type == 2) coat = 0.15; // basic: flat, almost no coat
+    else if (type == 2) coat = 0.0; // basic: flat, no coat
     else if (type == 6) // chameleon: towards the second colour and round the hue wheel at grazing angles
     {
         albedo = mix(albedo, _Color2.rgb, smoothstep(0.15, 0.85, grazing) * clamp(_Flip, 0.0, 1.0));
@@ -76,7 +76,8 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
     }
     else if (type == 8) albedo = patterned(albedo, _Color2.rgb, int(_Pattern + 0.5), fragLocal);
 
-    vec3 color = shade(albedo, metal, gloss, N, V, 0.0);
+    // The base coat reflects the room only as far as it is metal; the clear coat's reflection comes below.
+    vec3 color = shade(albedo, metal, gloss, N, V, metal);
 
     // Clear coat: a white highlight and the fresnel reflection of the room.
     float fp = _FresnelPower > 0.5 ? _FresnelPower : 5.0;
@@ -87,9 +88,9 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
 
     if (type == 4) // metallic: a tight, bright highlight and a sparkle of flakes
     {
-        float flake = step(0.82, vnoise(fragLocal * 260.0));
+        float flake = step(0.8, vnoise(fragLocal * 260.0));
         color += lobe(N, V, 2048.0) * mix(vec3(1.0), albedo, 0.4) * 0.6 * (0.5 + metal);
-        color += lobe(N, V, 48.0) * albedo * flake * 0.5 * metal;
+        color += (lobe(N, V, 24.0) * 0.5 + environment(reflect(-V, N)) * uReflection * 0.8) * mix(albedo, vec3(1.0), 0.5) * flake * metal;
     }
     if (type == 7 || _Pearl > 0.0) // pearl: a wide soft sheen shifting colour at the edges
     {

@@ -21,7 +21,7 @@ void main()
         float atten;
         key += max(dot(N, lightDir(i, atten)), 0.0) * atten;
     }
-    vec3 body = _Color.rgb * (0.55 + 0.3 * clamp(key, 0.0, 1.0));
+    vec3 body = _Color.rgb * (0.95 + 0.35 * clamp(key, 0.0, 1.0));
     vec3 color = mix(body, _OutlineColor.rgb * 1.3, edge);
     float alpha = mix(_Color.a, _OutlineColor.a, edge);
     finalColor = vec4(color, outAlpha(alpha));

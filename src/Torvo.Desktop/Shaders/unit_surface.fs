@@ -30,7 +30,7 @@ void main()
         float n = vnoise(p * 1.7) * 0.7 + vnoise(p * 5.3 + 7.0) * 0.3;
         n = clamp(n, 0.0, 1.0) * 0.98 + 0.01;
         if (n > visible) discard;
-        float width = max(_EdgeWidth, 1e-3) * clamp((1.0 - visible) * 12.0, 0.0, 1.0);
+        float width = max(_EdgeWidth, 1e-3) * 1.5 * clamp((1.0 - visible) * 12.0, 0.0, 1.0);
         glow = 1.0 - smoothstep(0.0, width, visible - n);
     }
 
@@ -60,17 +60,19 @@ void main()
         for (int k = 0; k < 2; k++)
         {
             float c = (k == 0 ? q.x : q.y) * 3.1 + vnoise(p * 1.3 + float(k) * 11.0) * 2.0;
-            float line = 1.0 - smoothstep(0.0, 0.06, abs(fract(c) - 0.5));
+            float line = 1.0 - smoothstep(0.02, 0.08, abs(fract(c) - 0.5));
             float keep = step(1.0 - damage * 0.7, vnoise(p * 0.9 + float(k) * 5.0));
             s = max(s, line * keep);
         }
         s *= 1.0 - rust;
-        surf = mix(surf, vec3(0.78, 0.76, 0.72), s);
-        metal = mix(metal, 0.9, s);
-        gloss = mix(gloss, 0.6, s);
+        // Bare metal shows through: light grey, only partly metallic so it stays bright without a room to reflect.
+        surf = mix(surf, vec3(0.85, 0.84, 0.8), s);
+        metal = mix(metal, 0.3, s);
+        gloss = mix(gloss, 0.7, s);
     }
 
     vec3 color = shade(surf, metal, gloss, N, V, 1.0);
-    color = mix(color, _EdgeColor.rgb * 2.0, glow);
+    // Hot and pale right at the hole, the edge colour further in.
+    color = mix(color, mix(_EdgeColor.rgb * 1.3, vec3(2.0, 1.9, 1.6), glow * glow), glow);
     finalColor = vec4(color, outAlpha(albedo.a));
 }

@@ -167,7 +167,12 @@ public sealed class UIRepair : MonoBehaviour
 
     static void Set(GameObject? go, bool active)
     {
-        if (go && go!.activeSelf != active) go.SetActive(active);
+        if (!go || go!.activeSelf == active) return;
+        go.SetActive(active);
+        // Anchors are laid out with the next frame; a group that appears now must not be drawn once where it was built.
+        if (active && UIRoot.Find(go.transform) is { } root)
+            foreach (var anchor in go.GetComponentsInChildren<UIAnchor>())
+                if (anchor.enabled) anchor.Apply(root);
     }
 
     public void OnColorButtonClick()

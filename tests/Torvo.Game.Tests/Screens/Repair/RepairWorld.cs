@@ -33,7 +33,6 @@ public sealed class RepairWorld : IDisposable
             tuning.CarPainMaterials.Add(c == EmptyColor ? null : new Material("CarPaint") { name = "carpaint_" + c, color = new Color(c / 32f, 0.4f, 0.2f, 1f) });
         tuning.PaintTypeRange.AddRange(Bounds);
         tuning.ColorTypesCosts = [20, 40, 60, 90, 120, 150];
-        G.World.RunFrames(0);
         G.BuildScene();
         Root = UIRoot.Find(G.Ui.transform)!;
         HudBuilder.Build(Root.transform, G.Ui);
@@ -45,6 +44,9 @@ public sealed class RepairWorld : IDisposable
         Panel = RepairPanelBuilder.Build(Root.transform, G.Ui, rig.cameraLogic);
         rig.root.SetActive(true);
         G.Save.colorsUnlocked = new bool[10];
+        // As at scene start: the manager, now with its windows, restores the resting layout.
+        Ui.gameObject.SetActive(false);
+        Ui.gameObject.SetActive(true);
         Frames(1);
     }
 
@@ -102,6 +104,9 @@ public sealed class RepairWorld : IDisposable
         var target = Find<UIButton>(buttonName);
         Assert.True(target.gameObject.activeInHierarchy, buttonName + " is not on show");
         var pixel = Root.WorldToScreen(target.transform.position);
+        var hit = UIRoot.Raycast(pixel);
+        Assert.True(hit is not null && (hit == target.gameObject || hit.transform.IsChildOf(target.transform)),
+            $"a click on {buttonName} lands on {hit?.name ?? "nothing"}");
         Input.FeedMouse(pixel);
         Frames(1);
         Input.FeedButton(0, true);
