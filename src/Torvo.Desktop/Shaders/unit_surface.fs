@@ -73,6 +73,6 @@ void main()
 
     vec3 color = shade(surf, metal, gloss, N, V, 1.0);
     // Hot and pale right at the hole, the edge colour further in.
-    color = mix(color, mix(_EdgeColor.rgb * 1.3, vec3(2.0, 1.9, 1.6), glow * glow), glow);
+    color = mix(color, mix(_EdgeColor.rgb * 1.5, _EdgeColor.rgb * 0.4 + vec3(1.2), smoothstep(0.75, 1.0, glow)), glow);
     finalColor = vec4(color, outAlpha(albedo.a));
 }
