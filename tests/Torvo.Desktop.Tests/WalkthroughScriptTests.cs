@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Torvo.Game.Core;
+using Torvo.Game.Diagnostics;
+using Torvo.Game.Screens;
+
+namespace Torvo.Desktop.Tests;
+
+/// <summary>
+/// Plays tests/scripts/garage_walkthrough.txt in a real headless game process and reads what the save says
+/// afterwards: the car was repaired with bought parts, painted and sold, and the money adds up.
+/// </summary>
+public sealed class WalkthroughScriptTests : IDisposable
+{
+    const int CarId = 3, Seed = 7, Frames = 2600;
+    /// <summary>The wheel the script takes off and replaces.</summary>
+    const int WheelId = 1;
+    /// <summary>The rust spots the putty strokes cover.</summary>
+    const int RustSpots = 5;
+
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "torvo-walk-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static string ScriptPath()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "tests", "scripts", "garage_walkthrough.txt");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("tests/scripts/garage_walkthrough.txt above " + AppContext.BaseDirectory);
+    }
+
+    (int exit, string output) RunGame(string script)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "torvo.dll");
+        Assert.True(File.Exists(exe), "torvo.dll next to the tests");
+        Directory.CreateDirectory(_dir);
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            // The script's screenshot names are relative; keep anything a run writes out of the repository.
+            WorkingDirectory = _dir,
+        };
+        foreach (var a in new[] { exe, "--headless", "--dev-garage", $"{CarId}", "--seed", $"{Seed}", "--input-script", script,
+                     "--data-dir", _dir, "--frames", $"{Frames}" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not finish the walkthrough");
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void TheWalkthroughRepairsPaintsAndSellsTheCarAndTheMoneyAddsUp()
+    {
+        var (exit, output) = RunGame(ScriptPath());
+        var log = File.ReadAllText(Path.Combine(_dir, "torvo.log"));
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{log}");
+
+        // The script quits by itself before --frames runs out.
+        Assert.Matches(@"quit after \d+ frames", log);
+        Assert.DoesNotContain($"quit after {Frames} frames", log);
+        // Every step found its target: nothing refused, missing or failed on the way (headless runs only note
+        // that they write no screenshots).
+        var complaints = log.Split('\n')
+            .Where(l => l.Contains(" Warning ") || l.Contains(" Error "))
+            .Where(l => !l.Contains("no screenshot is written"))
+            .ToList();
+        Assert.True(complaints.Count == 0, string.Join("\n", complaints));
+
+        var savePath = SaveInspector.SavePathIn(_dir);
+        var check = SaveInspector.Check(savePath);
+        Assert.True(check.Ok, check.Message);
+        var save = Assert.IsType<SaveData>(EasySerializer.ReadFile(savePath).Root);
+
+        // Sold: no repair order is left for the car, and the sale is counted.
+        Assert.DoesNotContain(save.repairOrders, o => o.carId == CarId);
+        long saleIncome = save.trophyList[(int)TrophyType.CarSellIncome];
+        Assert.True(saleIncome > 0, "no sale income recorded");
+
+        // Bought in the market: the parts' price in money and its gold fee, paid once.
+        long partsBought = save.trophyList[(int)TrophyType.PartsBuyCost];
+        Assert.True(partsBought > 0, "nothing was bought in the market");
+        Assert.Equal(DevGarage.OpeningGold - UIBuyMarketPartsPopup.GoldCostOf((int)partsBought), save.Gold);
+
+        // Fitted from the warehouse: one part replaced; the new wheels that were not used wait in the warehouse
+        // next to the worn one that came off.
+        Assert.Equal(1, save.trophyList[(int)TrophyType.PartsReplaceCount]);
+        var stored = save.unitWarehouseStorage!.unitStorage;
+        var wheels = stored.Where(u => u.unitDataId == WheelId).Select(u => u.unitStatus).OrderBy(s => s).ToList();
+        Assert.True(wheels.Count >= 2, $"wheels in the warehouse: {string.Join(", ", wheels)}");
+        Assert.True(wheels[0] < 100, "the worn wheel taken off is not in the warehouse");
+        Assert.All(wheels.Skip(1), s => Assert.Equal(100, s));
+
+        // Puttied and painted: every rust spot removed, the basic paint charged.
+        Assert.Equal(RustSpots, save.trophyList[(int)TrophyType.DirtRemoveCount]);
+        int paint = UIColorPaintButtonPrefab.PricePerType * (int)BodyColorType.Color_Basic;
+
+        // The money: the opening balance, less the parts and the paint, plus what the sale credited.
+        Assert.Equal(DevGarage.OpeningMoney - partsBought - paint + saleIncome, save.Money);
+        Assert.True(save.Money > DevGarage.OpeningMoney - partsBought, "the sale did not cover what was spent");
+    }
+}
