@@ -59,10 +59,10 @@ public sealed class UIColorBuyPopup : MonoBehaviour
     public void OnBuyColorSet()
     {
         var gl = GameLogic.Instance;
+        if (colorId < 0 || !gl) return;
         int cost = Cost(colorId);
-        if (!gl || gl!.Gold < cost) return;
+        if (gl!.Gold < cost) return;
         var save = PersistenceData.Instance.SaveData;
-        if (colorId < 0) return;
         if (save.colorsUnlocked.Length <= colorId)
         {
             // An old save with a short flag list grows rather than losing the purchase.

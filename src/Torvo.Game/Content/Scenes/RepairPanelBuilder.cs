@@ -129,7 +129,7 @@ public static class RepairPanelBuilder
         var marker = UiKit.Box(button.transform, "Marker", new Vector2(width, 72f), UiKit.Money, UiKit.Radius, 4);
         var markerLabel = UiKit.Label(marker.transform, "Label", key, UiKit.Small + 2, UiKit.TextOnAccent, new Vector2(width - 16f, 60f), 5);
         markerLabel.multiLine = false;
-        DevKey(button.transform, devKey, new Vector2(width / 2f - 18f, 30f));
+        DevKey(button.transform, devKey, new Vector2(width / 2f - 10f, 36f));
         return marker.gameObject;
     }
 

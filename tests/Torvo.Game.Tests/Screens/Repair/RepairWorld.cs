@@ -60,7 +60,7 @@ public sealed class RepairWorld : IDisposable
 
     public void Frames(int n) => G.Frames(n);
 
-    /// <summary>The test car in the garage with the door (part 5) broken at <paramref name="door"/> percent.</summary>
+    /// <summary>The test car in the garage with the door (part id 5) broken at <paramref name="door"/> percent.</summary>
     public RepairOrderQel BringIn(int door = 40)
     {
         var order = G.BringIn((5, 0, door));
