@@ -66,9 +66,9 @@ public sealed class RepairOrderValuationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new int[0], 25)]              // no spots: dirt 0, parts 0.5
-    [InlineData(new[] { 2, 2, 1, 0 }, 56)]  // dirt 0.625, parts 0.5 → 56.25
-    [InlineData(new[] { 2 }, 75)]           // dirt 1, parts 0.5
+    [InlineData(new int[0], 25)]              // no spots: dirt 0, part share 0.5
+    [InlineData(new[] { 2, 2, 1, 0 }, 56)]  // dirt 0.625, part share 0.5 → 56.25
+    [InlineData(new[] { 2 }, 75)]           // dirt 1, part share 0.5
     public void Repair_status_averages_rust_and_parts(int[] spots, int expected)
     {
         var order = Order(1000, Unit(0, 0, 40), Unit(3, 0, 20));
