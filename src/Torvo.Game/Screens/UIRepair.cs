@@ -16,6 +16,8 @@ public sealed class UIRepair : MonoBehaviour
     public GameObject? EngineAssembly;
     public GameObject? EngineDisassembly;
     public UILabel? EnginePartsModeLabel;
+    /// <summary>The box holding the mode label and the assembly/disassembly switch.</summary>
+    public GameObject? ModeBox;
 
     public GameObject? BodyGroup;
     public GameObject? FixBodyButton;
@@ -102,7 +104,12 @@ public sealed class UIRepair : MonoBehaviour
             {
                 CollorScrollView!.ResetPosition();
                 CollorScrollView.UpdateScrollbars(true);
-                if (CollorScrollView.horizontalScrollBar is { } bar && bar) bar.value = 0.01f;
+                if (CollorScrollView.horizontalScrollBar is { } bar && bar)
+                {
+                    bar.value = 0.01f;
+                    // A bar under swatches that all fit would only offer a drag that does nothing.
+                    bar.gameObject.SetActive(!CollorScrollView.fits);
+                }
             }
         }
 
@@ -121,7 +128,6 @@ public sealed class UIRepair : MonoBehaviour
         }
         else if (_storageElement) _storageElement!.gameObject.SetActive(false);
 
-        if (ButtonEngineBody) ButtonEngineBody!.SetActive(visible);
         SetButtons(visible);
     }
 
@@ -138,6 +144,10 @@ public sealed class UIRepair : MonoBehaviour
         bool disassembly = gl && gl!.isDisassemblyMode;
         bool explode = gl && gl!.isExplodeMode;
 
+        // Putty and paint work on the body alone: the part modes and the engine view do not apply there.
+        bool partsWork = visible && car && !dirtMode && !colorsEnabled;
+        Set(ModeBox, partsWork);
+        Set(ButtonEngineBody, partsWork);
         Set(EngineGroup, visible && engine);
         Set(EngineAssembly, visible && !disassembly);
         Set(EngineDisassembly, visible && disassembly);

@@ -75,6 +75,7 @@ public static class RepairPanelBuilder
         label.multiLine = true;
         label.maxLineCount = 2;
         repair.EnginePartsModeLabel = label;
+        repair.ModeBox = modeBack.gameObject;
 
         // The mode switch: two halves, the lit one is the garage's mode.
         float half = (ColumnWidth - 36f) / 2f;

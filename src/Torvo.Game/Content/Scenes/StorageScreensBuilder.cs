@@ -241,7 +241,8 @@ public static class StorageScreensBuilder
     static UIBuyMarketPartsPopup BuildBuyMissingPopup(Transform uiRoot)
     {
         UIBuyMarketPartsPopup? popup = null;
-        var frame = UiKit.Window(uiRoot, "BuyMissingPartsPopup", "missing_parts_title", new Vector2(860f, 540f), () => popup?.OnClose(), UiKit.Layer.Popup, backKey: false);
+        var frame = UiKit.Window(uiRoot, "BuyMissingPartsPopup", "missing_parts_title", new Vector2(860f, 540f), () => popup?.OnClose(), UiKit.Layer.Popup,
+            backKey: false, opaque: true);
         frame.root.SetActive(false);
         popup = frame.root.AddComponent<UIBuyMarketPartsPopup>();
         var body = frame.body;

@@ -9,6 +9,7 @@ namespace Torvo.Game.Content.Scenes;
 public static class UiKit
 {
     public static readonly Color Graphite = Hex(0x1E2329, 0.92f);
+    public static readonly Color GraphiteOpaque = Hex(0x1E2329);
     public static readonly Color GraphiteLight = Hex(0x2A3038);
     public static readonly Color Backdrop = Hex(0x15181C);
     public static readonly Color Money = Hex(0xF2A33A);
@@ -246,16 +247,17 @@ public static class UiKit
     /// of <paramref name="titleKey"/> top left and a close button top right that runs <paramref name="onClose"/>.
     /// While the window is shown its close handler is the back key's newest one. With <paramref name="modal"/> a dim
     /// full-screen layer behind the card takes the clicks meant for what is below. The card fades in over 0.2 s;
-    /// <paramref name="popup"/> also scales it up from 95 %.
+    /// <paramref name="popup"/> also scales it up from 95 %. An <paramref name="opaque"/> card hides what is behind
+    /// it, for popups over busy full windows.
     /// </summary>
     public static WindowFrame Window(Transform parent, string name, string titleKey, Vector2 size, Action? onClose,
-        int depth, bool modal = true, bool popup = true, bool backKey = true)
+        int depth, bool modal = true, bool popup = true, bool backKey = true, bool opaque = false)
     {
         var panel = Panel(parent, name, depth);
         var root = panel.gameObject;
         if (modal) FullScreen(root.transform, "Blocker", new Color(0f, 0f, 0f, 0.45f), -10).gameObject.AddComponent<UIHitArea>();
         var frame = Group(root.transform, "Frame", size);
-        var card = Card(frame.transform, "Card", size, 0);
+        var card = Card(frame.transform, "Card", size, 0, color: opaque ? GraphiteOpaque : null);
         card.gameObject.AddComponent<UIHitArea>();
         const float header = 96f;
         var title = Label(frame.transform, "Title", titleKey, Heading, Text, new Vector2(size.X - 200f, 64f), 3,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvo.Engine;
 using Torvo.Game.Content.Meshes;
+using Torvo.Game.Core;
 
 namespace Torvo.Game.Content.Scenes;
 
@@ -112,7 +113,7 @@ public static class WorkshopRoom
         shadow.SetTexture("_MainTex", RadialShadow(64));
         b = new MeshBuilder();
         b.Plane(new Vector3(CarCenter.X, 0.012f, CarCenter.Z), new Vector2(5.2f, 2.6f), 0f);
-        Piece(root, "ContactShadow", b.ToMesh("contact-shadow"), shadow);
+        Piece(root, "ContactShadow", b.ToMesh("contact-shadow"), shadow).AddComponent<ContactShadow>();
 
         var light = new GameObject("Sun", root.transform);
         light.transform.rotation = Quat.Euler(62f, -35f, 0f);
@@ -152,6 +153,21 @@ public static class WorkshopRoom
         m.SetFloat("_Metallic", metallic);
         m.SetFloat("_Glossiness", gloss);
         return m;
+    }
+
+    /// <summary>The shadow darkens the floor under a car; on an empty bay it would be a stain.</summary>
+    public sealed class ContactShadow : MonoBehaviour
+    {
+        MeshRenderer? _renderer;
+
+        public override void Awake() => _renderer = GetComponent<MeshRenderer>();
+
+        public override void LateUpdate()
+        {
+            var gl = GameLogic.Instance;
+            bool car = gl && gl!.currentCar;
+            if (_renderer is not null && _renderer.enabled != car) _renderer.enabled = car;
+        }
     }
 
     static GameObject Piece(GameObject parent, string name, Mesh mesh, Material material)
