@@ -88,7 +88,10 @@ public partial class CarQel
 
     public bool IsDirtFixMode() => isDirtFixMode;
 
-    /// <summary>Turns the camera to the spot, one unit in front of it; the view from before the first spot is kept to return to.</summary>
+    /// <summary>
+    /// Turns the camera to the spot, one unit in front of it; the view from before the first spot is kept to return
+    /// to. A camera behind the spot's panel first crosses to the front.
+    /// </summary>
     public void SelectDirt(DirtInfo newSelect)
     {
         ArgumentNullException.ThrowIfNull(newSelect);
@@ -106,6 +109,14 @@ public partial class CarQel
         rig!.SetPivotPos(p, false, false);
         rig.cameraTargetPos = p + f;
         rig.SetClampMove(false);
+
+        // The rig eases the camera along its current line from the pivot: a camera behind the spot's panel (the
+        // spot before was on the far side, or straight across the car) would stay on that line inside the body.
+        // It crosses over at once, to the mirror place in front of the panel, and glides in from there.
+        var cam = rig.mainCamTransf;
+        if (!cam) return;
+        float behind = Vector3.Dot(cam!.position - p, f);
+        if (behind < 0f) cam.position -= 2f * behind * f;
     }
 
     /// <summary>Leaves the spot: the body group is selected again and the camera goes back to the view it had before the first spot.</summary>

@@ -138,15 +138,15 @@ public sealed class PuttyWorld : IDisposable
 
     public void Frames(int n) => World.RunFrames(n, Dt);
 
-    /// <summary>The rig has finished its zoom and the camera has come to rest.</summary>
-    public void Settle()
+    /// <summary>The rig has finished its zoom and the camera has come to rest (frames of <paramref name="dt"/>, <see cref="Dt"/> unless told).</summary>
+    public void Settle(float dt = Dt)
     {
-        Assert.True(World.RunUntil(() => !CameraRig.isZoomingToGroup, 600, Dt), "the group zoom never ended");
+        Assert.True(World.RunUntil(() => !CameraRig.isZoomingToGroup, 600, dt), "the group zoom never ended");
         var cam = Rig.mainCamera.transform;
         for (int i = 0; i < 300; i++)
         {
             var before = cam.position;
-            Frames(1);
+            World.RunFrames(1, dt);
             if (Vector3.Distance(before, cam.position) < 1e-5f) return;
         }
         Assert.Fail("the camera never came to rest");

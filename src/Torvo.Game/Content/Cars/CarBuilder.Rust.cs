@@ -47,10 +47,16 @@ public sealed partial class CarBuilder
             list.Add(make(1f));
         }
 
-        // 8: the roof towards the rear, or a roadster's rear deck.
+        // 8: the roof towards the rear, or the top of a roadster's right head fairing: the fairing fills most of
+        // the short deck, and a spot on the deck beside it would lie under its top.
+        // Without room for the fairings the deck is bare.
+        float deckFront = s.DoorRearX - 0.2f;
+        bool fairings = deckFront > s.DeckFrontX - Gap + 0.05f;
         list.Add(s.HasRoof
             ? new SpotPlace(new Vector3(s.RoofRearX + 0.3f, s.RoofHeight, -0.2f), Vector3.UnitY, new Vector2(0.32f, 0.3f))
-            : new SpotPlace(new Vector3((s.DeckFrontX + s.DoorRearX - 0.2f) / 2, s.DeckHeight, -0.45f), Vector3.UnitY, new Vector2(0.25f, 0.22f)));
+            : fairings
+                ? new SpotPlace(new Vector3(deckFront - 0.22f, s.DeckHeight + 0.15f, -0.36f), Vector3.UnitY, new Vector2(0.25f, 0.22f))
+                : new SpotPlace(new Vector3((s.DeckFrontX + deckFront) / 2, s.DeckHeight, -0.45f), Vector3.UnitY, new Vector2(0.25f, 0.22f)));
 
         // 9, 10: the rear quarters ahead of the arch.
         float upperY = (LowerEdge + QuarterTopAt(upperX)) / 2;
