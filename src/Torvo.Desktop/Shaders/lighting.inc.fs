@@ -1,5 +1,6 @@
-// Shared lighting of the looks, the same model as standard.fs: world-space lights, diffuse plus a normalised
-// Blinn-Phong highlight, and a sky/floor gradient for reflections.
+// Shared lighting of all the looks, Standard included: world-space lights, diffuse plus a normalised Blinn-Phong
+// highlight, and a sky/floor gradient for reflections. fragLocal is written by surface.vs only; the looks drawn
+// with mesh.vs must not read it.
 in vec3 fragPosition;
 in vec3 fragLocal;
 in vec3 fragNormal;
