@@ -108,6 +108,12 @@ public static class Input
 
     static void UpdateTouches()
     {
+        // The mouse path has no fingers at all: keep that frame free of allocations.
+        if (Fingers.Count == 0 && FedTouches.Count == 0 && FedCancels.Count == 0)
+        {
+            if (_touches.Length != 0) _touches = Array.Empty<Touch>();
+            return;
+        }
         float dt = Time.unscaledDeltaTime;
         foreach (var id in Fingers.Keys.ToArray())
             if (Fingers[id].phase is TouchPhase.Ended or TouchPhase.Canceled) Fingers.Remove(id);
