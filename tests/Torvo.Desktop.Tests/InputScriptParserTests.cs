@@ -77,6 +77,7 @@ public class InputScriptParserTests
     [InlineData("4 scroll", 1, "takes 1 argument, got 0")]
     [InlineData("4 screenshot", 1, "needs a FILE")]
     [InlineData("4 quit now", 1, "takes 0 arguments")]
+    [InlineData("4 probe all", 1, "probe takes 0 arguments")]
     [InlineData("# fine\n\n2 click 0 0\n3 clik 0 0", 4, "unknown verb 'clik'")]
     public void MalformedLinesNameTheirLineNumber(string text, int line, string problem)
     {

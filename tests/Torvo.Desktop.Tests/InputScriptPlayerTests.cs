@@ -11,11 +11,12 @@ public sealed class InputScriptPlayerTests : IDisposable
 {
     readonly TestWorld _world = TestWorld.Create();
     readonly List<(int frame, string file)> _shots = new();
+    readonly List<int> _probes = new();
     InputScriptPlayer _player = null!;
 
     void Load(string script)
     {
-        _player = new InputScriptPlayer(InputScript.Parse(script), f => _shots.Add((Time.frameCount, f)));
+        _player = new InputScriptPlayer(InputScript.Parse(script), f => _shots.Add((Time.frameCount, f)), () => _probes.Add(Time.frameCount));
         EngineLoop.PollInput = () => _player.Feed(Time.unscaledDeltaTime, Screen.width, Screen.height);
     }
 
@@ -96,9 +97,9 @@ public sealed class InputScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ScrollScreenshotAndQuitHappenInTheirFrames()
+    public void ScrollScreenshotProbeAndQuitHappenInTheirFrames()
     {
-        Load("2 scroll 3\n4 screenshot a.png\n5 quit");
+        Load("2 scroll 3\n4 screenshot a.png\n4 probe\n5 quit");
         Frame();
         Assert.Equal(Vector2.Zero, Input.mouseScrollDelta);
         Frame();
@@ -107,6 +108,7 @@ public sealed class InputScriptPlayerTests : IDisposable
         Assert.Equal(Vector2.Zero, Input.mouseScrollDelta);
         Frame();
         Assert.Equal([(4, "a.png")], _shots);
+        Assert.Equal([4], _probes);
         Assert.False(Application.quitRequested);
         Frame();
         Assert.True(Application.quitRequested);

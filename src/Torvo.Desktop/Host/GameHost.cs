@@ -36,7 +36,7 @@ internal static class GameHost
         {
             if (o.InputScript is not null)
             {
-                try { player = new InputScriptPlayer(InputScript.Load(o.InputScript), file => backend?.RequestScreenshot(file)); }
+                try { player = new InputScriptPlayer(InputScript.Load(o.InputScript), file => backend?.RequestScreenshot(file), Probe); }
                 catch (InputScriptException e)
                 {
                     Log.Error($"input script: {e.Message}");
@@ -109,6 +109,9 @@ internal static class GameHost
             Log.CloseFile();
         }
     }
+
+    // Goes to standard output, not the log: it is read by whoever writes the script.
+    static void Probe() => Console.Out.Write($"probe at frame {Time.frameCount}\n{Torvo.Game.Diagnostics.UnitProbe.Report()}");
 
     static IHostBackend Make(HostOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
 }

@@ -4,7 +4,7 @@ using Torvo.Engine;
 
 namespace Torvo.Desktop.Scripting;
 
-public enum ScriptVerb { Down, Move, Up, Click, Drag, Hold, Key, Scroll, Screenshot, Quit }
+public enum ScriptVerb { Down, Move, Up, Click, Drag, Hold, Key, Scroll, Screenshot, Probe, Quit }
 
 /// <summary>One line of an input script. Points are fractions of the window, origin at the top left.</summary>
 public sealed record ScriptEvent(int line, int frame, ScriptVerb verb)
@@ -30,7 +30,7 @@ public sealed class InputScriptException(string source, int line, string problem
 /// <summary>
 /// A parsed input script: lines of "FRAME VERB ARGS", "#" starts a comment. Frames count from 1, the first frame of
 /// the run. Verbs: down X Y, move X Y, up X Y, click X Y, drag X1 Y1 X2 Y2 FRAMES, hold X Y SECONDS, key NAME,
-/// scroll DY, screenshot FILE, quit. X and Y are fractions of the window (0..1) from its top-left corner.
+/// scroll DY, screenshot FILE, probe (prints where a tap reaches each unit of the car, for writing scripts), quit. X and Y are fractions of the window (0..1) from its top-left corner.
 /// </summary>
 public sealed class InputScript
 {
@@ -74,7 +74,7 @@ public sealed class InputScript
             throw Bad($"'{parts[0]}' is not a frame number");
         if (frame < 1) throw Bad("frame numbers start at 1 (the first frame of the run)");
         if (!Enum.TryParse(parts[1], ignoreCase: true, out ScriptVerb verb) || !char.IsLetter(parts[1][0]))
-            throw Bad($"unknown verb '{parts[1]}' (down, move, up, click, drag, hold, key, scroll, screenshot, quit)");
+            throw Bad($"unknown verb '{parts[1]}' (down, move, up, click, drag, hold, key, scroll, screenshot, probe, quit)");
         var args = parts[2..];
         var e = new ScriptEvent(n, frame, verb);
 
@@ -130,7 +130,7 @@ public sealed class InputScript
                 return e with { file = file };
             }
             default:
-                Count(0, "quit");
+                Count(0, verb.ToString().ToLowerInvariant());
                 return e;
         }
     }

@@ -20,11 +20,13 @@ public sealed class InputScriptPlayer
     sealed record KeyState(KeyCode key, bool down) : Step;
     sealed record Scroll(float dy) : Step;
     sealed record Shot(string file) : Step;
+    sealed record ProbeStep : Step;
     sealed record QuitStep : Step;
 
     readonly SortedDictionary<int, List<Step>> _timeline = new();
     readonly List<(Vector2 at, float seconds, float elapsed)> _holds = new();
     readonly Action<string> _screenshot;
+    readonly Action? _probe;
     Vector2 _pointer = new(0.5f, 0.5f);
     int _heldBy; // gestures still pressing (a click during a hold does not end the hold)
 
@@ -35,8 +37,10 @@ public sealed class InputScriptPlayer
     public bool finished => _holds.Count == 0 && (_timeline.Count == 0 || _timeline.Keys.Max() < nextFrame);
 
     /// <param name="screenshot">Asked to write a picture of the current frame to the file.</param>
-    public InputScriptPlayer(InputScript script, Action<string> screenshot)
+    /// <param name="probe">Asked to report where taps reach the car now; probe lines are ignored without it.</param>
+    public InputScriptPlayer(InputScript script, Action<string> screenshot, Action? probe = null)
     {
+        _probe = probe;
         ArgumentNullException.ThrowIfNull(script);
         _screenshot = screenshot ?? throw new ArgumentNullException(nameof(screenshot));
         foreach (var e in script.events) Expand(e);
@@ -66,6 +70,7 @@ public sealed class InputScriptPlayer
             case ScriptVerb.Key: At(f, new KeyState(e.key, true)); At(f + 1, new KeyState(e.key, false)); break;
             case ScriptVerb.Scroll: At(f, new Scroll(e.scroll)); break;
             case ScriptVerb.Screenshot: At(f, new Shot(e.file)); break;
+            case ScriptVerb.Probe: At(f, new ProbeStep()); break;
             case ScriptVerb.Quit: At(f, new QuitStep()); break;
         }
     }
@@ -105,6 +110,7 @@ public sealed class InputScriptPlayer
                     case KeyState k: Input.FeedKey(k.key, k.down); break;
                     case Scroll sc: Input.FeedScroll(new Vector2(0f, sc.dy)); break;
                     case Shot shot: _screenshot(shot.file); break;
+                    case ProbeStep: _probe?.Invoke(); break;
                     case QuitStep: Application.Quit(); break;
                 }
             }

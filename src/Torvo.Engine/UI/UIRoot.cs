@@ -130,4 +130,17 @@ public sealed class UIRoot : MonoBehaviour
         }
         return null;
     }
+
+    /// <summary>Every visible hit area with its window-pixel box (origin top-left), bottom-most first; for tools that
+    /// say where things can be tapped.</summary>
+    public static List<(GameObject obj, Rect box)> HitBoxes()
+    {
+        var list = new List<(GameObject, Rect)>();
+        foreach (var r in Roots)
+        {
+            if (!r || !r.isActiveAndEnabled) continue;
+            foreach (var h in UIFrame.Build(r, withHits: true).hits) list.Add((h.area.gameObject, h.box));
+        }
+        return list;
+    }
 }

@@ -99,21 +99,17 @@ public partial class UnitStorageQel
     }
 
     /// <summary>
-    /// Catalogue id → number of parts the car still needs: its current parts below 100 once it has been in the
-    /// garage, its broken parts before that.
+    /// Catalogue id → number of parts the car still needs: its current parts below 100, and every broken part whose
+    /// unit has not been loaded yet (the whole list before the car was first in the garage, the engine's parts until
+    /// the engine was first shown).
     /// </summary>
     public Dictionary<int, int> GetMissingUnitsIds(RepairOrderQel ro)
     {
         var missing = new Dictionary<int, int>();
-        if (ro.allOrderUnitQel.Count > 0)
-        {
-            foreach (var e in ro.allOrderUnitQel)
-                if (e.unitStatus < 100) Count(missing, e.unitDataId);
-        }
-        else
-        {
-            foreach (var b in ro.repairOrderUnitQel) Count(missing, b.unitDataId);
-        }
+        foreach (var e in ro.allOrderUnitQel)
+            if (e.unitStatus < 100) Count(missing, e.unitDataId);
+        foreach (var b in ro.repairOrderUnitQel)
+            if (ro.GetAllUnitDataElementForRepairOrderData(b) is null) Count(missing, b.unitDataId);
         return missing;
     }
 

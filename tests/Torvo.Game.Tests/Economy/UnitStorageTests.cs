@@ -119,7 +119,12 @@ public sealed class UnitStorageTests : IDisposable
         var storage = Warehouse();
         Assert.Equal(new Dictionary<int, int> { [2] = 2, [4] = 1 }, storage.GetMissingUnitsIds(order));
 
-        order.allOrderUnitQel.AddRange(new[] { Unit(2, 0, 100), Unit(2, 1, 0), Unit(4, 0, 100), Unit(1, 0, 99) });
+        // The body was loaded; part 4 sits in the engine, which has not been shown yet: still missing.
+        order.allOrderUnitQel.AddRange(new[] { Unit(2, 0, 100), Unit(2, 1, 0), Unit(1, 0, 99) });
+        Assert.Equal(new Dictionary<int, int> { [2] = 1, [1] = 1, [4] = 1 }, storage.GetMissingUnitsIds(order));
+
+        // Once the engine is loaded its record tells: repaired.
+        order.allOrderUnitQel.Add(Unit(4, 0, 100));
         Assert.Equal(new Dictionary<int, int> { [2] = 1, [1] = 1 }, storage.GetMissingUnitsIds(order));
     }
 

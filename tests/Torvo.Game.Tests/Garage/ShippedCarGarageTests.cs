@@ -130,4 +130,29 @@ public sealed class ShippedCarGarageTests : IDisposable
         Assert.NotNull(car.engineGo!.GetComponent<ExplodePartManager>());
         Assert.True(_logic.carQel!.ToggleExplodeEngine());
     }
+
+    [Fact]
+    public void The_unit_probe_reports_points_where_a_tap_reaches_each_unit_clear_of_the_UI()
+    {
+        var order = _logic.AddCarToParking(GameLogic.CarListManager!.carList[0].carDataId, 0, 1000, 0.5f);
+        _logic.MoveCarToGarage(order, true);
+        Frames(1);
+        var car = _logic.carQel!;
+        var center = car.bodyContainer!.transform.position + new Vector3(0f, 0.8f, 0f);
+        _camera.transform.position = center + new Vector3(6f, 2f, -3f);
+        _camera.transform.LookAt(center);
+
+        var spots = Torvo.Game.Diagnostics.UnitProbe.Scan();
+        Assert.NotEmpty(spots);
+        foreach (var s in spots)
+        {
+            // Script fractions count from the top left; the engine's pixels from the bottom left.
+            var screen = new Vector2(s.x * Screen.width, (1f - s.y) * Screen.height);
+            Assert.Null(UICamera.Raycast(screen));
+            Assert.True(Physics.Raycast(_camera.ScreenPointToRay(new Vector3(screen, 0f)), out var hit), s.unit.name);
+            Assert.Same(s.unit, hit.collider!.GetComponent<ColliderInfo>()?.unit);
+        }
+        Assert.Contains(spots, s => ReferenceEquals(s.unit, FirstReachablePart(car, out _)));
+        Assert.Contains("probe: ", Torvo.Game.Diagnostics.UnitProbe.Report());
+    }
 }
