@@ -7,13 +7,13 @@ namespace Torvo.Desktop.Tests;
 
 /// <summary>
 /// Plays tests/scripts/garage_walkthrough.txt in a real headless game process and reads what the save says
-/// afterwards: the car was repaired with bought parts, painted and sold, and the money adds up.
+/// afterwards: the car was repaired to 100 % with bought parts, painted, photographed and sold, and the money adds up.
 /// </summary>
 public sealed class WalkthroughScriptTests : IDisposable
 {
-    const int CarId = 3, Seed = 7, Frames = 2600;
-    /// <summary>The wheel the script takes off and replaces.</summary>
-    const int WheelId = 1;
+    const int CarId = 3, Seed = 7, Frames = 12000;
+    /// <summary>The broken parts of the car with this seed: the script replaces all of them.</summary>
+    const int BrokenParts = 11;
     /// <summary>The rust spots the putty strokes cover.</summary>
     const int RustSpots = 5;
 
@@ -58,7 +58,7 @@ public sealed class WalkthroughScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheWalkthroughRepairsPaintsAndSellsTheCarAndTheMoneyAddsUp()
+    public void TheWalkthroughRepairsPhotographsAndSellsTheCarAndTheMoneyAddsUp()
     {
         var (exit, output) = RunGame(ScriptPath());
         var log = File.ReadAllText(Path.Combine(_dir, "torvo.log"));
@@ -90,14 +90,16 @@ public sealed class WalkthroughScriptTests : IDisposable
         Assert.True(partsBought > 0, "nothing was bought in the market");
         Assert.Equal(DevGarage.OpeningGold - UIBuyMarketPartsPopup.GoldCostOf((int)partsBought), save.Gold);
 
-        // Fitted from the warehouse: one part replaced; the new wheels that were not used wait in the warehouse
-        // next to the worn one that came off.
-        Assert.Equal(1, save.trophyList[(int)TrophyType.PartsReplaceCount]);
+        // Every broken part replaced from the warehouse, and the front bumper (off for the headlights) put back: the
+        // warehouse keeps exactly the worn parts that came off, and every new part bought went on.
+        Assert.Equal(BrokenParts + 1, save.trophyList[(int)TrophyType.PartsReplaceCount]);
         var stored = save.unitWarehouseStorage!.unitStorage;
-        var wheels = stored.Where(u => u.unitDataId == WheelId).Select(u => u.unitStatus).OrderBy(s => s).ToList();
-        Assert.True(wheels.Count >= 2, $"wheels in the warehouse: {string.Join(", ", wheels)}");
-        Assert.True(wheels[0] < 100, "the worn wheel taken off is not in the warehouse");
-        Assert.All(wheels.Skip(1), s => Assert.Equal(100, s));
+        Assert.Equal(BrokenParts, stored.Count);
+        Assert.All(stored, u => Assert.InRange(u.unitStatus, 1, 99));
+
+        // Photographed at 100 %: the trophy card is collected and its picture written.
+        Assert.True(save.cardsList[CarId], "the trophy card of the car was not collected");
+        Assert.True(File.Exists(Path.Combine(_dir, $"trophy_car{CarId}.png")), "no trophy photo in the data folder");
 
         // Puttied and painted: every rust spot removed, the basic paint charged.
         Assert.Equal(RustSpots, save.trophyList[(int)TrophyType.DirtRemoveCount]);
