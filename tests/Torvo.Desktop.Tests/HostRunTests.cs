@@ -26,12 +26,12 @@ public sealed class HostRunTests : IDisposable
     string LogText() => File.ReadAllText(Path.Combine(_dir, "torvo.log"));
 
     /// <summary>The headless backend with a hook at the start of every frame, for putting things into the scene.</summary>
-    sealed class Probe(Action<int>? onFrame = null) : IHostBackend
+    sealed class Probe(Action<int>? onFrame = null, float? frameTime = null) : IHostBackend
     {
         readonly HeadlessBackend _inner = new();
         public int frames, started;
         public void Start() { started++; _inner.Start(); }
-        public float BeginFrame() { frames++; onFrame?.Invoke(frames); return _inner.BeginFrame(); }
+        public float BeginFrame() { frames++; onFrame?.Invoke(frames); float dt = _inner.BeginFrame(); return frameTime ?? dt; }
         public void PollDevices() { }
         public void EndFrame() { }
         public bool closeRequested => false;
@@ -52,6 +52,12 @@ public sealed class HostRunTests : IDisposable
     {
         public static int at;
         public override void Update() { if (Time.frameCount == at) Application.Quit(); }
+    }
+
+    sealed class StepRecorder : MonoBehaviour
+    {
+        public static readonly List<float> steps = new();
+        public override void Update() => steps.Add(Time.deltaTime);
     }
 
     sealed class Throws : MonoBehaviour
@@ -91,6 +97,22 @@ public sealed class HostRunTests : IDisposable
         Assert.Equal(0, GameHost.Run(Headless(10)));
         Assert.Equal(10, Time.frameCount);
         Assert.NotNull(Camera.main);
+    }
+
+    [Theory]
+    [InlineData(false, 0.1f)]
+    [InlineData(true, 1f / 60f)]
+    public void AScriptPlaysInFixedStepsHoweverSlowTheWindowDraws(bool withScript, float expectedStep)
+    {
+        Directory.CreateDirectory(_dir);
+        string script = Path.Combine(_dir, "wait.txt");
+        File.WriteAllText(script, "8 quit\n");
+        StepRecorder.steps.Clear();
+        var slow = new Probe(f => { if (f == 1) Keep<StepRecorder>("recorder"); }, frameTime: 0.1f);
+        var o = Headless(frames: 8) with { InputScript = withScript ? script : null };
+        Assert.Equal(0, GameHost.Run(o, _ => slow));
+        Assert.NotEmpty(StepRecorder.steps);
+        Assert.All(StepRecorder.steps, dt => Assert.Equal(expectedStep, dt, 5));
     }
 
     [Fact]

@@ -65,6 +65,9 @@ internal static class GameHost
             {
                 frame++;
                 float dt = backend.BeginFrame();
+                // A script replays the same way in a window as headless: every frame is the same game time step,
+                // however long the window takes to draw it.
+                if (player is not null) dt = HeadlessBackend.Dt;
                 bool last = o.Frames is int n && frame >= n;
                 if (last && o.Screenshot is not null)
                 {

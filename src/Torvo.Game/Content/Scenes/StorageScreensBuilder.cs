@@ -63,11 +63,14 @@ public static class StorageScreensBuilder
         list.curentCarCheck = Toggle(body, "CurrentCar", "storage_current_car", new Vector2(-200f, rowY), 440f, 4, true);
         EventDelegate.Add(list.curentCarCheck.onChange, list.ReorderChilds);
 
-        var size = UiKit.Box(body, "StorageSize", new Vector2(250f, 64f), UiKit.GraphiteLight, 32f, 3, new Vector2(210f, rowY));
-        UiKit.IconShape(size.transform, "Icon", UiKit.Icon.Crate, 36f, UiKit.TextSecondary, 4, new Vector2(-88f, 0));
-        list.storageSize = UiKit.TextLabel(size.transform, "Count", "0/0", UiKit.Body, UiKit.Text, new Vector2(170f, 56f), 4, new Vector2(20f, 0));
-
+        // The fill of the warehouse against its capacity; the market's offer has no capacity, so it shows none.
         bool warehouse = type == UnitStorageType.WarehouseUnit;
+        if (warehouse)
+        {
+            var size = UiKit.Box(body, "StorageSize", new Vector2(250f, 64f), UiKit.GraphiteLight, 32f, 3, new Vector2(210f, rowY));
+            UiKit.IconShape(size.transform, "Icon", UiKit.Icon.Crate, 36f, UiKit.TextSecondary, 4, new Vector2(-88f, 0));
+            list.storageSize = UiKit.TextLabel(size.transform, "Count", "0/0", UiKit.Body, UiKit.Text, new Vector2(170f, 56f), 4, new Vector2(20f, 0));
+        }
         var bulk = warehouse
             ? UiKit.SecondaryButton(body, "BulkButton", "storage_sell_all", list.ShowBuySellAllPopupParts, new Vector2(420f, 76f), UiKit.Money, UiKit.Icon.Coin, 4, new Vector2(620f, rowY))
             : UiKit.PrimaryButton(body, "BulkButton", "storage_buy_missing", list.ShowBuySellAllPopupParts, new Vector2(420f, 76f), UiKit.Money, UiKit.Icon.Cart, 4, new Vector2(620f, rowY));

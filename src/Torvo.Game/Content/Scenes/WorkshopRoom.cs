@@ -125,20 +125,27 @@ public static class WorkshopRoom
         return root;
     }
 
-    /// <summary>The dark-blue grid the engine stands on when it is shown alone.</summary>
+    /// <summary>The dark-blue grid room the engine stands in when it is shown alone.</summary>
     public static GameObject BuildBlueprint(Transform? parent)
     {
         var root = new GameObject("EngineBlueprint", parent);
         var mat = new Material("Unlit") { name = "blueprint" };
         mat.SetColor("_Color", Color.white);
         mat.SetTexture("_MainTex", BlueprintGrid(512));
+        // Seen from inside whichever way the camera orbits (the engine view does not clamp it), so no face is culled.
+        mat.SetFloat("_Cull", 0f);
+        const float half = 6f, height = 8f, uv = 1f / 14f;
         var b = new MeshBuilder();
-        // a curved sweep: floor and back wall as one surface seen from the car side
-        b.Plane(new Vector3(CarCenter.X, 0.02f, CarCenter.Z), new Vector2(14f, 12f), 1f / 14f);
-        b.At(new Vector3(CarCenter.X - 5f, 4f, CarCenter.Z), Quat.Euler(0, 0, -90));
-        b.Plane(Vector3.Zero, new Vector2(8f, 12f), 1f / 14f);
-        b.At(new Vector3(CarCenter.X, 4f, CarCenter.Z + 5f), Quat.Euler(-90, 0, 0));
-        b.Plane(Vector3.Zero, new Vector2(14f, 8f), 1f / 14f);
+        b.Plane(new Vector3(CarCenter.X, 0.02f, CarCenter.Z), new Vector2(2 * half, 2 * half), uv);
+        b.At(new Vector3(CarCenter.X, height, CarCenter.Z), Quat.Euler(180, 0, 0));
+        b.Plane(Vector3.Zero, new Vector2(2 * half, 2 * half), uv);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.At(new Vector3(CarCenter.X + side * half, height / 2, CarCenter.Z), Quat.Euler(0, 0, -90 * side));
+            b.Plane(Vector3.Zero, new Vector2(height, 2 * half), uv);
+            b.At(new Vector3(CarCenter.X, height / 2, CarCenter.Z + side * half), Quat.Euler(-90 * side, 0, 0));
+            b.Plane(Vector3.Zero, new Vector2(2 * half, height), uv);
+        }
         Piece(root, "Backdrop", b.ToMesh("blueprint"), mat);
         root.SetActive(false);
         return root;
