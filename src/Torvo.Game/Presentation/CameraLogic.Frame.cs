@@ -19,6 +19,7 @@ public partial class CameraLogic
         if (!_bound) return;
         float t = Time.deltaTime;
         fotoDelay += t;
+        TakeWaitingListPicture();
         UpdateZoom(t);
 
         if (currentSpline)

@@ -24,7 +24,14 @@ public partial class CameraLogic
     /// </summary>
     public void ScreenCarToFile(string fName, bool actualCameraPosition, int carid)
     {
-        if (!(fotoDelay > FotoInterval) || !IsGarageVisible()) return;
+        if (!(fotoDelay > FotoInterval) || !IsGarageVisible())
+        {
+            // The interval keeps the photo button from firing twice; the car's list picture (taken when it comes in
+            // and after each paint) must not be lost to it, so it waits for the interval instead.
+            if (!actualCameraPosition && IsGarageVisible() && !string.IsNullOrEmpty(fName)) _waitingListPicture = fName;
+            return;
+        }
+        if (!actualCameraPosition) _waitingListPicture = null;
         fotoDelay = 0f;
         fileName = fName ?? "";
         carId = carid;
@@ -32,6 +39,16 @@ public partial class CameraLogic
         if (rendererRunning || !Bind() || !gameObject.activeInHierarchy) return;
         rendererRunning = true;
         StartCoroutine(RenderToFile());
+    }
+
+    string? _waitingListPicture;
+
+    // Takes a list picture that came within the interval once it has passed, while its car is still in the garage.
+    void TakeWaitingListPicture()
+    {
+        if (_waitingListPicture is not { } file || !(fotoDelay > FotoInterval)) return;
+        _waitingListPicture = null;
+        if (TryGetCar(out _) && IsGarageVisible()) ScreenCarToFile(file, false, 0);
     }
 
     static bool IsGarageVisible()

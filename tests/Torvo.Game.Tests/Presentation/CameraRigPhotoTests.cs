@@ -1,4 +1,5 @@
 using Torvo.Engine;
+using Torvo.Game.Core;
 using Torvo.Game.Economy;
 using Torvo.Game.Presentation;
 
@@ -96,6 +97,26 @@ public sealed class CameraRigPhotoTests : IDisposable
 
         var written = Directory.GetFiles(_f.World.DataDir, "*.png").Select(p => Path.GetFileName(p)!).Order().ToArray();
         Assert.Equal(new[] { "first.png", "second.png" }, written);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_list_picture_asked_for_within_the_interval_is_taken_once_it_has_passed_if_the_car_is_still_there(bool carStays, bool written)
+    {
+        _f.AddCar();
+        _f.Frames(TwoSeconds + 1);
+        _f.Logic.ScreenCarToFile(RepairOrderQel.TrophyPictureName(1), true, 1);
+        _f.Frames(TwoSeconds / 4);
+        _f.Logic.ScreenCarToFile("car-after-paint.png", false, 0);
+        _f.Frames(2);
+        Assert.False(File.Exists(PathOf("car-after-paint.png")));
+        if (!carStays) GameLogic.Instance!.currentCar = null;
+
+        _f.Frames(TwoSeconds);
+        Assert.Equal(written, File.Exists(PathOf("car-after-paint.png")));
+        _f.Frames(TwoSeconds + 2);
+        Assert.Equal(written ? 2 : 1, Directory.GetFiles(_f.World.DataDir, "*.png").Length);
     }
 
     [Fact]
