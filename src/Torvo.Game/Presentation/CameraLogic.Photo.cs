@@ -44,11 +44,15 @@ public partial class CameraLogic
     string? _waitingListPicture;
 
     // Takes a list picture that came within the interval once it has passed, while its car is still in the garage.
+    // The player asked for nothing, so the photo button is not held back by it.
     void TakeWaitingListPicture()
     {
         if (_waitingListPicture is not { } file || !(fotoDelay > FotoInterval)) return;
         _waitingListPicture = null;
-        if (TryGetCar(out _) && IsGarageVisible()) ScreenCarToFile(file, false, 0);
+        if (!TryGetCar(out _) || !IsGarageVisible()) return;
+        float since = fotoDelay;
+        ScreenCarToFile(file, false, 0);
+        fotoDelay = since;
     }
 
     static bool IsGarageVisible()

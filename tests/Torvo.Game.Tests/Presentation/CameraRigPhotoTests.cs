@@ -115,8 +115,12 @@ public sealed class CameraRigPhotoTests : IDisposable
 
         _f.Frames(TwoSeconds);
         Assert.Equal(written, File.Exists(PathOf("car-after-paint.png")));
-        _f.Frames(TwoSeconds + 2);
-        Assert.Equal(written ? 2 : 1, Directory.GetFiles(_f.World.DataDir, "*.png").Length);
+
+        // Taken a moment ago, the picture nobody pressed for does not hold the photo button back.
+        _f.Logic.ScreenCarToFile("next-photo.png", true, 1);
+        _f.Frames(2);
+        Assert.True(File.Exists(PathOf("next-photo.png")));
+        Assert.Equal(written ? 3 : 2, Directory.GetFiles(_f.World.DataDir, "*.png").Length);
     }
 
     [Fact]
