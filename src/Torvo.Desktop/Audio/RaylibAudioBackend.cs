@@ -36,12 +36,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     internal int ClipCount => _clips.Count;
     internal int ShotCount(AudioClip clip) => _clips.TryGetValue(clip, out var c) ? c.shots.Count : 0;
 
-    /// <summary>Opens the audio device; null (with a log line) when there is none.</summary>
+    static bool _noDevice;
+
+    /// <summary>Opens the audio device; null (with a log line) when there is none. A process that found none does not
+    /// probe the sound system again for its next window.</summary>
     public static RaylibAudioBackend? TryCreate()
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (!_noDevice) Raylib.InitAudioDevice();
+        if (_noDevice || !Raylib.IsAudioDeviceReady())
         {
+            _noDevice = true;
             Log.Info("no audio device: sound is off");
             return null;
         }
