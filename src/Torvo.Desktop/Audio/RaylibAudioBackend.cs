@@ -42,10 +42,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// probe the sound system again for its next window.</summary>
     public static RaylibAudioBackend? TryCreate()
     {
-        if (!_noDevice) Raylib.InitAudioDevice();
-        if (_noDevice || !Raylib.IsAudioDeviceReady())
+        if (!_noDevice)
         {
-            _noDevice = true;
+            Raylib.InitAudioDevice();
+            _noDevice = !Raylib.IsAudioDeviceReady();
+        }
+        if (_noDevice)
+        {
             Log.Info("no audio device: sound is off");
             return null;
         }

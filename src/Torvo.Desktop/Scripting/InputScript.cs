@@ -30,7 +30,8 @@ public sealed class InputScriptException(string source, int line, string problem
 /// <summary>
 /// A parsed input script: lines of "FRAME VERB ARGS", "#" starts a comment. Frames count from 1, the first frame of
 /// the run. Verbs: down X Y, move X Y, up X Y, click X Y, drag X1 Y1 X2 Y2 FRAMES, hold X Y SECONDS, key NAME,
-/// scroll DY, screenshot FILE, probe (prints where a tap reaches each unit of the car, for writing scripts), quit. X and Y are fractions of the window (0..1) from its top-left corner.
+/// scroll DY, screenshot FILE, probe (prints where a tap reaches each unit of the car, for writing scripts), quit.
+/// X and Y are fractions of the window (0..1) from its top-left corner.
 /// </summary>
 public sealed class InputScript
 {

@@ -40,9 +40,9 @@ public sealed class InputScriptPlayer
     /// <param name="probe">Asked to report where taps reach the car now; probe lines are ignored without it.</param>
     public InputScriptPlayer(InputScript script, Action<string> screenshot, Action? probe = null)
     {
-        _probe = probe;
         ArgumentNullException.ThrowIfNull(script);
         _screenshot = screenshot ?? throw new ArgumentNullException(nameof(screenshot));
+        _probe = probe;
         foreach (var e in script.events) Expand(e);
     }
 

@@ -9,8 +9,8 @@ using Torvo.Game.Workshop;
 namespace Torvo.Game.Diagnostics;
 
 /// <summary>
-/// An authoring aid for input scripts (their "probe" line): casts a tap's ray through a grid of window points and reports,
-/// for every unit it reaches, the point deepest inside the unit's visible area, in script fractions (from the top
+/// An authoring aid for input scripts (their "probe" line): casts a tap's ray through a grid of window points and
+/// reports, for every unit it reaches, the point deepest inside the unit's visible area, in script fractions (from the top
 /// left), with the unit's state. Points the UI covers are left out, since a tap there never reaches the car.
 /// </summary>
 public static class UnitProbe
@@ -19,7 +19,8 @@ public static class UnitProbe
 
     public sealed record Spot(UnitQel unit, float x, float y, int depth, int cells);
 
-    /// <summary>Every unit a tap reaches now, nearest the window's centre first among equally deep spots.</summary>
+    /// <summary>One spot per unit a tap reaches now (its deepest cell, the one nearest the window's centre among equally
+    /// deep ones), sorted by unit name.</summary>
     public static List<Spot> Scan()
     {
         var result = new List<Spot>();

@@ -68,6 +68,14 @@ public sealed class ShippedCarGarageTests : IDisposable
         Frames(1);
     }
 
+    // The camera looks at the car from the front right, a little above.
+    void LookFromTheFrontRight(CarQel car)
+    {
+        var center = car.bodyContainer!.transform.position + new Vector3(0f, 0.8f, 0f);
+        _camera.transform.position = center + new Vector3(6f, 2f, -3f);
+        _camera.transform.LookAt(center);
+    }
+
     // A part that may come off at once and that a ray from the camera reaches before anything else.
     UnitQel? FirstReachablePart(CarQel car, out Vector2 screen)
     {
@@ -102,10 +110,7 @@ public sealed class ShippedCarGarageTests : IDisposable
             if (unit is not null) Assert.Equal(broken.unitStatus, unit.unitData!.unitStatus);
         }
 
-        // Look at the car from the front right, a little above.
-        var center = car.bodyContainer!.transform.position + new Vector3(0f, 0.8f, 0f);
-        _camera.transform.position = center + new Vector3(6f, 2f, -3f);
-        _camera.transform.LookAt(center);
+        LookFromTheFrontRight(car);
         var part = FirstReachablePart(car, out var at);
         Assert.NotNull(part);
         int condition = part!.unitData!.unitStatus;
@@ -138,9 +143,7 @@ public sealed class ShippedCarGarageTests : IDisposable
         _logic.MoveCarToGarage(order, true);
         Frames(1);
         var car = _logic.carQel!;
-        var center = car.bodyContainer!.transform.position + new Vector3(0f, 0.8f, 0f);
-        _camera.transform.position = center + new Vector3(6f, 2f, -3f);
-        _camera.transform.LookAt(center);
+        LookFromTheFrontRight(car);
 
         var spots = Torvo.Game.Diagnostics.UnitProbe.Scan();
         Assert.NotEmpty(spots);
