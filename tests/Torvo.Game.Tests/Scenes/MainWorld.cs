@@ -1,0 +1,119 @@
+using Torvo.Engine;
+using Torvo.Engine.Testing;
+using Torvo.Engine.UI;
+using Torvo.Game.Core;
+using Torvo.Game.Economy;
+using Torvo.Game.Screens;
+using Torvo.Game.Services;
+
+namespace Torvo.Game.Tests.Scenes;
+
+/// <summary>
+/// The shipped "Main" scene, headless, with the shipped content: the save is written to the data folder first
+/// (as a player's disk would hold it), then the scene loads and its cover fades away. Frames are 1/60 s.
+/// </summary>
+public sealed class MainWorld : IDisposable
+{
+    public static readonly DateTime FixedNow = new(2026, 6, 12, 10, 0, 0, DateTimeKind.Local);
+
+    public TestWorld World { get; }
+    public DateTime Now { get; set; } = FixedNow;
+
+    /// <param name="save">Fills the save the game finds on disk; null starts with no save file (a first start).</param>
+    /// <param name="tutorialDone">Marks the save's tutorial completed, so the back key and the daily reward work.</param>
+    public MainWorld(Action<SaveData>? save = null, bool tutorialDone = true, int seed = 7)
+    {
+        World = TestWorld.Create();
+        Platform.isMobile = false;
+        UIDrawList.metrics = new EstimatedFontMetrics();
+        Rng.InitState(seed);
+        GameLogic.clock = () => Now;
+        ResetTables();
+        TrophyManager.gameServiceFactory = () => new DesktopGameService();
+        AnalyticsLogic.serviceFactory = () => new DesktopAnalyticsService();
+        GameBoot.Register();
+        Localization.language = "English";
+
+        if (save is not null || tutorialDone)
+        {
+            var data = new SaveData();
+            data.unitWarehouseStorage ??= new UnitStorageQel(UnitStorageType.WarehouseUnit);
+            // A save of a player who has been here before: the daily reward of today is already claimed.
+            data.DialyRewardDate = Now.Date;
+            if (tutorialDone) data.TutorialState = 50;
+            save?.Invoke(data);
+            WriteSave(data);
+        }
+
+        SceneManager.LoadSceneNow("Main");
+        FinishFade();
+    }
+
+    static void ResetTables()
+    {
+        GameLogic.UnitDataManager = null;
+        GameLogic.CarListManager = null;
+        GameLogic.GameLogicManager = null;
+        GameLogic.SpriteManager = null;
+    }
+
+    public static void WriteSave(SaveData data) =>
+        SaveFileStore.WriteAtomic(PersistenceData.GetPath() + PersistenceData.SaveName, EasySerializer.SerializeToBytes(data));
+
+    public void Dispose()
+    {
+        PersistenceData.WaitForWrites(TimeSpan.FromSeconds(5));
+        ResetTables();
+        GameLogic.attachingDetechingUnits.Clear();
+        World.Dispose();
+    }
+
+    public UIManager Manager => UIManager.Instance ?? throw new InvalidOperationException("Main has no window manager");
+    public GameLogic Logic => GameLogic.Instance ?? throw new InvalidOperationException("Main has no game controller");
+    public SaveData Save => PersistenceData.Instance.SaveData;
+    public UILoadingScreen Cover => Manager.LoadingScreen!;
+    public UIRoot Root => EngineObject.FindObjectOfType<UIRoot>()!;
+
+    public void Frames(int n) => World.RunFrames(n);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => World.RunUntil(condition, maxFrames);
+
+    /// <summary>Runs frames until the loading cover has run its steps and faded away, then one more.</summary>
+    public void FinishFade()
+    {
+        Assert.True(World.RunUntil(() => Cover && !Cover.IsLoadingNow(), 600), "the loading cover never finished");
+        Frames(1);
+    }
+
+    /// <summary>A mouse click on the middle of a widget, through the input state as the host feeds it.</summary>
+    public void Click(Component target)
+    {
+        Assert.True(target.gameObject.activeInHierarchy, $"{target.gameObject.name} is not on screen");
+        var pixel = Root.WorldToScreen(target.transform.position);
+        Input.FeedMouse(pixel);
+        Frames(1);
+        Input.FeedButton(0, true);
+        Frames(1);
+        Input.FeedButton(0, false);
+        Frames(1);
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        EngineLoop.PollInput = () => Input.FeedKeyPress(key);
+        try { Frames(1); }
+        finally { EngineLoop.PollInput = null; }
+        Frames(1);
+    }
+
+    /// <summary>The object at a path under the UI root (names joined by "/").</summary>
+    public GameObject Find(string path) => Root.transform.Find(path)?.gameObject ?? throw new InvalidOperationException("no " + path);
+
+    /// <summary>The first component of a type anywhere in the scene, shown or hidden.</summary>
+    public T Get<T>() where T : Component => EngineObject.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException("no " + typeof(T).Name);
+
+    /// <summary>The active button in the scene whose object has this name.</summary>
+    public UIButton Button(string name) =>
+        EngineObject.FindObjectsOfType<UIButton>().FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy)
+        ?? throw new InvalidOperationException("no shown button " + name);
+}
