@@ -234,6 +234,8 @@ public static class ParkingScreensBuilder
         go.AddComponent<UIHitArea>();
         var button = go.AddComponent<UIButton>();
         button.tweenTarget = face;
+        // An empty place cannot be tapped, but it is part of the lot and must stay readable.
+        button.disabledAlpha = 0.75f;
         tile.button = button;
         return tile;
     }
