@@ -31,6 +31,8 @@ public sealed class MainWorld : IDisposable
         ResetTables();
         TrophyManager.gameServiceFactory = () => new DesktopGameService();
         AnalyticsLogic.serviceFactory = () => new DesktopAnalyticsService();
+        // A world thrown away by an earlier test never disabled its windows, so their back-key handlers are still listed.
+        HardwareButtonService.OnBackButtonClickedListeners.Clear();
         GameBoot.Register();
         Localization.language = "English";
 
@@ -59,6 +61,15 @@ public sealed class MainWorld : IDisposable
 
     public static void WriteSave(SaveData data) =>
         SaveFileStore.WriteAtomic(PersistenceData.GetPath() + PersistenceData.SaveName, EasySerializer.SerializeToBytes(data));
+
+    /// <summary>The save as the disk holds it once the game has written what it had pending (its own interval).</summary>
+    public SaveData OnDisk()
+    {
+        Assert.True(RunUntil(() => !PersistenceData.Instance.isSavePending, 300), "the game never wrote its pending save");
+        PersistenceData.WaitForWrites(TimeSpan.FromSeconds(5));
+        var outcome = SaveFileStore.Load(PersistenceData.GetPath() + PersistenceData.SaveName, root => root is SaveData);
+        return outcome.Root as SaveData ?? throw new InvalidOperationException("no readable save on disk");
+    }
 
     public void Dispose()
     {

@@ -171,7 +171,7 @@ public static class MapScreensBuilder
         popup.nextBarnLabel = UiKit.TextLabel(row.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(220f, 56f), 3, new Vector2(180f, 0), UITextAlign.Left);
 
         var size = new Vector2(380f, 96f);
-        var ok = UiKit.PrimaryButton(body, "OkButton", null, popup.OnFindNewBarn, size, UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(-210f, -120f));
+        var ok = UiKit.PrimaryButton(body, "OkButton", "", popup.OnFindNewBarn, size, UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(-210f, -120f));
         popup.OkButton = ok;
         popup.GoldCostLabel = UiKit.ButtonLabel(ok);
         var okCaption = UiKit.Label(body, "OkCaption", "find_barn_gold", UiKit.Small, UiKit.TextSecondary, new Vector2(380f, 40f), 3, new Vector2(-210f, -50f));
