@@ -65,14 +65,14 @@ public static class MapScreensBuilder
         template.SetActive(false);
         map.barnButtonTemplate = template;
 
-        // The countdown to the next barn that comes by itself, under the header strip.
-        var pill = UiKit.Box(root.transform, "NextBarn", new Vector2(560f, 72f), UiKit.Graphite, 36f, 20);
-        UiKit.Anchor(pill, UIAnchor.Side.Top, new Vector2(0, -112f - 52f));
-        UiKit.IconShape(pill.transform, "Icon", UiKit.Icon.Calendar, 40f, UiKit.GoldTeal, 21, new Vector2(-240f, 0));
-        var caption = UiKit.Label(pill.transform, "Caption", "map_next_barn", UiKit.Small, UiKit.TextSecondary, new Vector2(250f, 56f), 21, new Vector2(-75f, 0));
+        // The countdown to the next barn that comes by itself, bottom left, clear of the barns and the buttons.
+        var pill = UiKit.Box(root.transform, "NextBarn", new Vector2(460f, 72f), UiKit.Graphite, 36f, 20);
+        UiKit.Anchor(pill, UIAnchor.Side.BottomLeft, new Vector2(40f + 230f, 40f + 48f));
+        UiKit.IconShape(pill.transform, "Icon", UiKit.Icon.Calendar, 40f, UiKit.GoldTeal, 21, new Vector2(-190f, 0));
+        var caption = UiKit.Label(pill.transform, "Caption", "map_next_barn", UiKit.Small, UiKit.TextSecondary, new Vector2(230f, 56f), 21, new Vector2(-45f, 0));
         caption.alignment = UITextAlign.Right;
         caption.multiLine = false;
-        map.RefreshTimer = UiKit.TextLabel(pill.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(200f, 56f), 21, new Vector2(160f, 0), UITextAlign.Left);
+        map.RefreshTimer = UiKit.TextLabel(pill.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(150f, 56f), 21, new Vector2(150f, 0), UITextAlign.Left);
         map.RefreshTimer.multiLine = false;
         return map;
     }
