@@ -94,7 +94,7 @@ internal static class CommandLine
                     if (car < 0) throw new CommandLineException($"--dev-garage needs a car id of 0 or more, not {car}");
                     o = o with { DevGarage = car };
                     break;
-                case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--data-dir": o = o with { DataDir = Folder(name, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--input-script": o = o with { InputScript = Value() }; break;
                 case "--check-png": o = o with { CheckPng = Value() }; break;
@@ -114,6 +114,18 @@ internal static class CommandLine
             && w >= 640 && h >= 360 && w <= 8192 && h <= 8192)
             return (w, h);
         throw new CommandLineException($"{option} needs a size such as 1024x768 (at least 640x360), not '{text}'");
+    }
+
+    /// <summary>A folder path the file system can take; the data folder is checked again when it is used.</summary>
+    public static string Folder(string option, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new CommandLineException($"{option} needs a folder, not an empty name");
+        try { _ = Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{option} '{text}' is not a usable path ({e.Message})");
+        }
+        return text;
     }
 
     static int Integer(string option, string text)
