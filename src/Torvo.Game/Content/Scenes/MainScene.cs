@@ -34,6 +34,7 @@ public static class MainScene
         RewardScreensBuilder.Build(ui.transform, manager);
         OrderScreensBuilder.Build(ui.transform, manager);
         RepairPanelBuilder.Build(ui.transform, manager, rig.cameraLogic);
+        OptionsScreensBuilder.Build(ui.transform, manager, rig.mainCamera);
 
         var cover = StartScene.BuildCover(ui.transform, "LoadingScreen", 1000, withLabel: true);
         var loading = cover.gameObject.AddComponent<UILoadingScreen>();
