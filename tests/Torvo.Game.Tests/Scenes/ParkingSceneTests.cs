@@ -5,7 +5,6 @@ using Torvo.Game.Content.Scenes;
 using Torvo.Game.Core;
 using Torvo.Game.Economy;
 using Torvo.Game.Screens;
-using Torvo.Game.Tests.Save;
 using Torvo.Game.Tests.Services.Ads;
 
 namespace Torvo.Game.Tests.Scenes;
@@ -47,13 +46,6 @@ public sealed class ParkingSceneTests
     // C a car, X a car beyond the places, E an empty place, B the purchase tile.
     static string Kinds(UICarParking parking) => string.Concat(Tiles(parking).Select(t =>
         t.isExpand ? 'B' : t.repairOrder is null ? 'E' : t.isOverCapacity ? 'X' : 'C'));
-
-    static SaveData OnDisk(MainWorld w)
-    {
-        w.Frames(130); // the save is written at most every 120 frames
-        Assert.True(PersistenceData.WaitForWrites(TimeSpan.FromSeconds(30)));
-        return SaveFixtures.Read(File.ReadAllBytes(Path.Combine(w.World.DataDir, PersistenceData.SaveName)));
-    }
 
     [Theory]
     [InlineData(2, 1, "CEB", "1/2")]
@@ -175,7 +167,7 @@ public sealed class ParkingSceneTests
         Assert.Equal("1/3", parking.ParkingSize!.text);
         Assert.Equal("30", Tiles(parking).Single(t => t.isExpand).elementPrice!.text);
 
-        var disk = OnDisk(w);
+        var disk = w.OnDisk();
         Assert.Equal((3, 0, 700, 1), (disk.ParkingSize, disk.Gold, disk.Money, disk.repairOrders.Count));
     }
 
@@ -308,26 +300,22 @@ public sealed class ParkingSceneTests
     }
 
     [Theory]
-    [InlineData(1440, 1080, 3)]
-    [InlineData(1920, 1080, 4)]
+    [InlineData(1280, 1024, 2)]
+    [InlineData(1024, 768, 3)]
+    [InlineData(1280, 720, 4)]
     [InlineData(2560, 1080, 5)]
-    public void The_tiles_fill_as_many_columns_as_the_window_holds(int width, int height, int columns)
+    public void The_tiles_fill_as_many_columns_as_the_window_holds_and_stay_inside_it(int width, int height, int columns)
     {
         using var w = Started(Lot(places: 6, cars: 3));
         Screen.SetSize(width, height);
         w.Frames(2);
         var parking = OpenParking(w);
-        w.Frames(2);
-        UIRoot.UpdateAllLayouts();
+        w.Frames(30); // past the window's fade-in
         Assert.Equal(columns, parking.parkingElementParent!.columns);
-        var screen = w.Root.screenRect;
         var tiles = Tiles(parking);
         Assert.Equal(tiles[0].transform.position.Y, tiles[columns - 1].transform.position.Y, 1);
-        Assert.NotEqual(tiles[0].transform.position.Y, tiles[columns].transform.position.Y);
-        foreach (var t in tiles.Take(columns).Cast<Component>().Append(parking.rewardButton!.GetComponent<UIWidget>()!).Append(parking.ParkingSize!))
-        {
-            var b = UIMath.Bounds(t!.GetComponent<UIWidget>()!.worldCorners, w.Root.transform);
-            Assert.True(b.xMin >= screen.xMin && b.xMax <= screen.xMax, $"{t.name} at {b} leaves {screen}");
-        }
+        Assert.True(tiles[columns].transform.position.Y < tiles[0].transform.position.Y, "a full row wraps to the next");
+        Assert.Empty(w.OffScreen(parking.gameObject));
+        Assert.Empty(w.OffScreen(parking.transform.Find("Frame/Body")!.gameObject, sideMargin: height * 0.03f));
     }
 }

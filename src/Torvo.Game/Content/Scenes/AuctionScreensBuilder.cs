@@ -77,7 +77,7 @@ public static class AuctionScreensBuilder
         var buttonSize = new Vector2(460f, 96f);
         popup.buyButton = UiKit.PrimaryButton(body, "BuyButton", "auction_buy", popup.OnBuyCar, buttonSize, UiKit.Money, UiKit.Icon.Coin, 4, new Vector2(0, buttonsY));
         popup.buyTools = UiKit.PrimaryButton(body, "BuyToolsButton", "auction_buy_tools", popup.OnBuyToolsClick, buttonSize, UiKit.Money, UiKit.Icon.Wrench, 4, new Vector2(0, buttonsY));
-        popup.spinButton = UiKit.SecondaryButton(body, "SpinButton", "auction_spin_again", popup.OnSpinCarClick, buttonSize, UiKit.GoldTeal, UiKit.Icon.Gem, 4,
+        popup.spinButton = UiKit.SecondaryButton(body, "SpinButton", "auction_spin_again", popup.OnSpinCarClick, buttonSize, UiKit.GoldTeal, null, 4,
             new Vector2(-260f, buttonsY));
         popup.spinValueLabel = CostBadge(popup.spinButton.transform, buttonSize, 6);
         popup.repairButton = UiKit.PrimaryButton(body, "DeliverButton", "auction_deliver", popup.OnDeliverCarClick, buttonSize, UiKit.Done, UiKit.Icon.Car, 4,
@@ -122,7 +122,7 @@ public static class AuctionScreensBuilder
         slot.winChanceLabel.multiLine = false;
 
         var bidSize = new Vector2(300f, 84f);
-        slot.bidButton = UiKit.SecondaryButton(t, "BidButton", "auction_bid", slot.OnBidClick, bidSize, UiKit.GoldTeal, UiKit.Icon.Gem, 7, new Vector2(0, -188f));
+        slot.bidButton = UiKit.SecondaryButton(t, "BidButton", "auction_bid", slot.OnBidClick, bidSize, UiKit.GoldTeal, null, 7, new Vector2(0, -188f));
         slot.bidPriceLabel = CostBadge(slot.bidButton.transform, bidSize, 9);
 
         var scale = go.AddComponent<TweenScale>();

@@ -80,6 +80,7 @@ public static class ParkingScreensBuilder
         layout.bar = bar.transform;
         layout.count = count.transform;
         layout.offer = offer.transform;
+        layout.fit = body.GetComponent<UIFit>();
         layout.columns = columns;
         layout.Place();
 
@@ -113,6 +114,8 @@ public static class ParkingScreensBuilder
         public Transform? bar;
         public Transform? count;
         public Transform? offer;
+        /// <summary>The body's down-scaling: it needs only the width of the columns shown, which always fit.</summary>
+        public UIFit? fit;
         public int columns;
 
         public static float Cell => TileSize.X + 2f * TileGap;
@@ -120,7 +123,10 @@ public static class ParkingScreensBuilder
         public static float ListWidth(int columns) => columns * Cell;
 
         /// <summary>The columns a window <paramref name="width"/> units wide holds beside the scroll bar and the margins.</summary>
-        public static int For(float width) => Math.Clamp((int)((width - 120f) / Cell), 2, 5);
+        public static int For(float width) => Math.Clamp((int)((width - Margin) / Cell), 2, 5);
+
+        // The scroll bar beside the list and the window's edges.
+        const float Margin = 120f;
 
         public override void Update()
         {
@@ -154,6 +160,7 @@ public static class ParkingScreensBuilder
                 panel.baseClipRegion = new Vector4(clip.X, clip.Y, width, clip.W);
             }
             if (bar) bar!.localPosition = new Vector3(width / 2f + 24f, bar.localPosition.Y, 0f);
+            if (fit) fit!.size = new Vector2(width + Margin, fit.size.Y);
             if (count) count!.localPosition = new Vector3(-width / 2f + TileGap + 200f, RowY, 0f);
             if (offer) offer!.localPosition = new Vector3(width / 2f - TileGap - 280f, RowY, 0f);
         }
