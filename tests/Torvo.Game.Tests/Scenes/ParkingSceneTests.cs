@@ -96,6 +96,37 @@ public sealed class ParkingSceneTests
     }
 
     [Fact]
+    public void A_tile_shows_the_players_photo_and_falls_back_to_the_catalogue_picture()
+    {
+        using var w = Started(Lot(places: 3, cars: 3));
+        var orders = w.Logic.parkingRepairOrderList;
+        File.WriteAllBytes(Path.Combine(w.World.DataDir, orders[0].carSpriteFileName), new Texture2D(8, 6).EncodeToPNG());
+        File.WriteAllBytes(Path.Combine(w.World.DataDir, orders[1].carSpriteFileName), [1, 2, 3]); // a damaged photo
+        var tiles = Tiles(OpenParking(w));
+
+        var photo = tiles[0].elementSprite!;
+        Assert.True(photo.gameObject.activeSelf);
+        Assert.Equal((8, 6), (photo.sprite!.texture!.width, photo.sprite.texture.height));
+        foreach (var t in tiles.Skip(1).Take(2))
+        {
+            Assert.True(t.elementSprite!.gameObject.activeSelf);
+            Assert.Same(t.repairOrder!.carDataPreset!.carSprite, t.elementSprite.sprite);
+        }
+    }
+
+    [Fact]
+    public void A_parked_car_missing_from_the_catalogue_still_gets_its_tile()
+    {
+        using var w = Started(s => { Lot(2, 1)(s); s.repairOrders.Add(new RepairOrderQel { carId = 999, carCost = 10 }); });
+        var parking = OpenParking(w);
+        Assert.Equal("CCB", Kinds(parking));
+        var unknown = Tiles(parking)[1];
+        Assert.Equal("?", unknown.elementName!.text);
+        Assert.True(unknown.carPlaceholder!.activeSelf);
+        Assert.False(unknown.elementSprite!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_car_beyond_the_places_opens_its_order_and_closing_it_returns_to_the_parking()
     {
         using var w = Started(Lot(places: 1, cars: 2));
