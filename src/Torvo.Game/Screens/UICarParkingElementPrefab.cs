@@ -2,7 +2,6 @@ using System.Globalization;
 using Torvo.Engine;
 using Torvo.Engine.UI;
 using Torvo.Game.Catalogue;
-using Torvo.Game.Content.Scenes;
 using Torvo.Game.Core;
 using Torvo.Game.Economy;
 
