@@ -30,6 +30,8 @@ public sealed partial class UIMapBuyPopup : MonoBehaviour
     public UIButton? spinButton;
     public UIButton? repairButton;
     public UIButton? buyTools;
+    /// <summary>What frames the price, condition and countdown; it goes with them once they are hidden.</summary>
+    public GameObject? offerInfo;
     /// <summary>Says why a locked barn cannot be bought; shown with or instead of the tools button.</summary>
     public GameObject? toolsInfo;
     /// <summary>The popup's own sound: played when a spin starts.</summary>
@@ -152,6 +154,7 @@ public sealed partial class UIMapBuyPopup : MonoBehaviour
     void ShowOffer(bool on)
     {
         if (buyButton) buyButton!.gameObject.SetActive(on);
+        if (offerInfo) offerInfo!.SetActive(on);
         if (barnPriceLabel) barnPriceLabel!.gameObject.SetActive(on);
         if (barnTimeLabel) barnTimeLabel!.gameObject.SetActive(on);
         if (carStateLabel) carStateLabel!.gameObject.SetActive(on);

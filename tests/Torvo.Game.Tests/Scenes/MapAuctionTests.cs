@@ -76,6 +76,7 @@ public sealed class MapAuctionTests
         Assert.Equal(300_000 - price, w.Logic.Money);
         Assert.True(popup.spinCar);
         Assert.False(popup.buyButton!.gameObject.activeSelf);
+        Assert.False(popup.offerInfo!.activeInHierarchy, "the emptied price, condition and time pills still show");
         int won = popup.WinCar;
         int wonCar = barn.BarnCarsDataId[won];
 
