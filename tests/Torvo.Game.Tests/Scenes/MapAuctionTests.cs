@@ -274,6 +274,22 @@ public sealed class MapAuctionTests
     }
 
     [Theory]
+    [InlineData(0.02f, "95%", 3)]
+    [InlineData(0.30f, "70%", 2)]
+    [InlineData(0.60f, "40%", 1)]
+    [InlineData(0.999f, "0%", 0)]
+    public void The_condition_is_capped_coloured_and_never_loses_its_digits(float damage, string shown, int colour)
+    {
+        using var w = World();
+        OpenMap(w);
+        var button = w.Manager.mapUI!.tableChilds[0];
+        button.mapBarnLogic!.PartsDamage = damage;
+        var popup = OpenAuction(w, button);
+        Assert.Equal(shown, Text(popup.carStateLabel));
+        Assert.Equal(popup.repairColors[colour], popup.carStateLabel!.color);
+    }
+
+    [Theory]
     [InlineData(55, "common")]
     [InlineData(54, "uncommon")]
     [InlineData(35, "uncommon")]
