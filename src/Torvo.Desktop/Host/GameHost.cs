@@ -26,6 +26,7 @@ internal static class GameHost
         EngineLoop.RethrowExceptions = false;
         EngineLoop.PollInput = null;
         EngineLoop.Render = null;
+        Torvo.Game.Content.Pictures.CarPictures.source = null;
         if (o.DataDir is not null) Application.SetPersistentDataPath(o.DataDir);
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "torvo.log"));
         Log.Info($"start: data folder {Application.persistentDataPath}{(o.Headless ? ", headless" : "")}");
@@ -54,6 +55,8 @@ internal static class GameHost
                 : () => player.Feed(Time.unscaledDeltaTime, Screen.width, Screen.height);
 
             GameBoot.Register();
+            // A window can render the cars' catalogue pictures from their models; headless keeps the drawn ones.
+            if (backend is WindowBackend) Rendering.CarPictureStudio.Prepare();
             if (o.DevChurn) Torvo.Game.Diagnostics.SaveChurn.Request();
             if (o.DevGarage is int devCar) Torvo.Game.Diagnostics.DevGarage.Request(devCar);
             SceneManager.LoadSceneNow(GameBoot.FirstScene);
@@ -107,6 +110,7 @@ internal static class GameHost
         finally
         {
             EngineLoop.PollInput = null;
+            Torvo.Game.Content.Pictures.CarPictures.source = null;
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
             Log.CloseFile();

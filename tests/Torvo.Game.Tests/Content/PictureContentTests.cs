@@ -2,6 +2,7 @@ using Torvo.Engine;
 using Torvo.Game.Catalogue;
 using Torvo.Game.Content;
 using Torvo.Game.Content.Pictures;
+using Torvo.Game.Content.Scenes;
 using Torvo.Game.Economy;
 using Torvo.Game.Tests.Catalogue;
 using Torvo.Game.Tests.Economy;
@@ -107,5 +108,59 @@ public sealed class PictureContentTests
         Assert.Equal((8, 8), (sprite.texture!.width, sprite.texture.height));
         Assert.All(sprite.texture.GetPixels32(), p => Assert.Equal(0, p.a));
         Assert.Contains(log.Problems, l => l.Contains(spec.name) && l.Contains("no paint"));
+    }
+
+    [Fact]
+    public void The_map_fills_its_panel_and_every_barn_place_is_a_yard_inside_the_4_to_3_middle()
+    {
+        using var w = new CatalogueWorld();
+        var map = ShippedTable().GetSprite(MapPicture.SpriteName);
+        Assert.NotNull(map);
+        Assert.Equal(MapScreensBuilder.MapSize, new System.Numerics.Vector2(map!.rect.width, map.rect.height));
+        var px = PixelsOf(map);
+        var (opaque, colours) = Measure(px);
+        Assert.Equal(1f, opaque);
+        Assert.True(colours > 1000, $"the map has only {colours} colours");
+
+        var slots = MapScreensBuilder.BarnSlots();
+        Assert.Equal(16, slots.Length);
+        Assert.Equal(16, slots.Distinct().Count());
+        foreach (var slot in slots)
+        {
+            // 4:3 shows 1440 of the 2520 units around the middle.
+            Assert.InRange(slot.X, 0.25f, 0.75f);
+            Assert.InRange(slot.Y, 0.15f, 0.8f);
+            // The barn stands on a trodden yard: earth, not field, water or wood.
+            var at = MapPicture.YardOf(slot);
+            var p = px[(int)at.Y * MapPicture.Width + (int)at.X];
+            Assert.True(p.r > p.g && p.g > p.b && p.r > 140, $"the place at {slot} is not a yard ({p.r}, {p.g}, {p.b})");
+        }
+        Assert.Empty(w.Log.Problems);
+    }
+
+    [Fact]
+    public void Rendered_car_pictures_replace_the_placeholders_by_the_names_of_the_car_table()
+    {
+        using var w = new CatalogueWorld();
+        var rendered = new Dictionary<string, CarPictures.Set>();
+        try
+        {
+            // A host that rendered only one car: that car gets its three layers, the others keep the placeholders.
+            CarPictures.source = resource =>
+            {
+                if (resource != "car_pella") return null;
+                return rendered[resource] = new CarPictures.Set(new Texture2D(512, 256), new Texture2D(512, 256), new Texture2D(512, 256));
+            };
+            var table = ShippedTable();
+            var set = rendered["car_pella"];
+            Assert.Same(set.mini, table.GetSprite("car_pella")!.texture);
+            Assert.Same(set.body, table.GetSprite("car_pella_body")!.texture);
+            Assert.Same(set.rust, table.GetSprite("car_pella_rust")!.texture);
+            Assert.Equal(new Rect(0, 0, 512, 256), table.GetSprite("car_pella")!.rect);
+            Assert.Equal(PlaceholderPictures.CarWidth, table.GetSprite("car_tamsin")!.texture!.width);
+        }
+        finally { CarPictures.source = null; }
+        Assert.Equal(PlaceholderPictures.CarWidth, ShippedTable().GetSprite("car_pella")!.texture!.width);
+        Assert.Empty(w.Log.Problems);
     }
 }
