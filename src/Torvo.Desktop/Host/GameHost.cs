@@ -111,6 +111,7 @@ internal static class GameHost
         {
             EngineLoop.PollInput = null;
             Torvo.Game.Content.Pictures.CarPictures.source = null;
+            Rendering.CarPictureStudio.WaitForWrites(TimeSpan.FromSeconds(10));
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
             Log.CloseFile();

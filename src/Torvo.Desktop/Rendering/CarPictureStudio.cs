@@ -23,7 +23,7 @@ internal sealed class CarPictureStudio
     public const int Width = 512, Height = 256;
     const int Supersample = 2;
     /// <summary>Raised when the studio's own look changes (light, angle, size), so kept pictures are made again.</summary>
-    const int StudioVersion = 1;
+    const int StudioVersion = 2;
     /// <summary>A layer nothing else draws: the studio's camera sees the car and nothing of any scene.</summary>
     const int StudioLayer = 29;
 
@@ -60,6 +60,7 @@ internal sealed class CarPictureStudio
     public void Run(IEnumerable<string> resources)
     {
         var clock = Stopwatch.StartNew();
+        WaitForWrites(TimeSpan.FromSeconds(30));
         try { Directory.CreateDirectory(_folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -116,22 +117,51 @@ internal sealed class CarPictureStudio
         return new CarPictures.Set(textures[0], textures[1], textures[2]);
     }
 
+    // Files still being written by the last run; the next run waits for them before it looks for kept pictures.
+    static Task _writing = Task.CompletedTask;
+    static readonly object WritingLock = new();
+
+    /// <summary>Waits until the pictures rendered so far are on disk (at quit, and before a new start looks for them).</summary>
+    public static void WaitForWrites(TimeSpan timeout)
+    {
+        Task pending;
+        lock (WritingLock) pending = _writing;
+        if (!pending.Wait(timeout)) Log.Warning("car pictures: still writing the kept pictures; they are rendered again next start");
+    }
+
     void Keep(string resource, CarPictures.Set set)
     {
         if (!Directory.Exists(_folder)) return;
-        var textures = new[] { set.mini, set.body, set.rust };
+        // Encoding is the slow part of a first start: the pixels are copied here and written off the main thread.
+        var layers = new[] { set.mini, set.body, set.rust }.Select(t => (t.GetPixels32(), t.width, t.height)).ToArray();
+        var files = Layers.Select(l => FileOf(resource, l)).ToArray();
+        var key = VersionKey(resource);
+        var folder = _folder;
+        lock (WritingLock) _writing = _writing.ContinueWith(_ => Write(folder, resource, key, files, layers), TaskScheduler.Default);
+    }
+
+    static void Write(string folder, string resource, string key, string[] files, (Color32[] px, int w, int h)[] layers)
+    {
         try
         {
-            for (int i = 0; i < 3; i++)
+            for (int i = 0; i < files.Length; i++)
             {
-                var file = FileOf(resource, Layers[i]);
-                var temp = file + ".tmp";
-                File.WriteAllBytes(temp, StbCodec.EncodePng(textures[i]));
-                File.Move(temp, file, overwrite: true);
+                var (px, w, h) = layers[i];
+                var rgba = new byte[w * h * 4];
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                    {
+                        var p = px[(h - 1 - y) * w + x]; // PNG rows run from the top
+                        int o = (y * w + x) * 4;
+                        rgba[o] = p.r; rgba[o + 1] = p.g; rgba[o + 2] = p.b; rgba[o + 3] = p.a;
+                    }
+                // Written whole or not at all: a half-written file must not pass for a kept picture.
+                var temp = files[i] + ".tmp";
+                File.WriteAllBytes(temp, StbCodec.EncodeRgba(rgba, w, h));
+                File.Move(temp, files[i], overwrite: true);
             }
             // Pictures of earlier versions of this model are of no use any more.
-            var key = VersionKey(resource);
-            foreach (var old in Directory.GetFiles(_folder, resource + "*_*.png"))
+            foreach (var old in Directory.GetFiles(folder, resource + "*_*.png"))
             {
                 var name = Path.GetFileNameWithoutExtension(old);
                 bool ours = Layers.Any(l => name.StartsWith(resource + l + "_", StringComparison.Ordinal) && name.Length == resource.Length + l.Length + 17);
@@ -272,7 +302,9 @@ internal sealed class CarPictureStudio
         var bodyPx = new Color32[Width * Height];
         var rustPx = new Color32[Width * Height];
         int seed = StableHash(resource);
-        for (int y = 0; y < Height; y++)
+        // Rows are independent: spread them over the cores, first starts render twenty of these.
+        Parallel.For(0, Height, y =>
+        {
             for (int x = 0; x < Width; x++)
             {
                 // The area of the source under this pixel, averaged with its alpha (premultiplied).
@@ -280,16 +312,27 @@ internal sealed class CarPictureStudio
                 var c = Average(colour, w, h, sx0, sy0, step, out float a);
                 var m = Average(mask, w, h, sx0, sy0, step, out float ma);
                 int i = y * Width + x;
-                miniPx[i] = a <= 0f ? default : (Color32)new EngineColor(c.X / a, c.Y / a, c.Z / a, a);
+                // A soft contact shadow under the car, so it stands on whatever the picture is shown over.
+                float shadow = Shadow(x, y, ox + cw * scale / 2f, oy + ch * scale * 0.06f, cw * scale * 0.5f, ch * scale * 0.1f);
+                float outA = a + shadow * (1f - a);
+                miniPx[i] = outA <= 0f ? default : (Color32)new EngineColor(c.X / outA, c.Y / outA, c.Z / outA, outA);
                 // The body is where the mask pass drew white, as much as the car covers that pixel.
                 float paint = ma <= 0f ? 0f : Math.Clamp(m.X / ma, 0f, 1f) * a;
                 bodyPx[i] = paint <= 0f ? default : new Color32(255, 255, 255, (byte)MathF.Round(paint * 255f));
                 rustPx[i] = Rust(x, y, paint, seed);
             }
+        });
         mini.SetPixels32(miniPx); mini.Apply();
         body.SetPixels32(bodyPx); body.Apply();
         rust.SetPixels32(rustPx); rust.Apply();
         return new CarPictures.Set(mini, body, rust);
+    }
+
+    static float Shadow(float x, float y, float cx, float cy, float rx, float ry)
+    {
+        float nx = (x - cx) / rx, ny = (y - cy) / ry;
+        float t = Math.Clamp(1f - MathF.Sqrt(nx * nx + ny * ny), 0f, 1f);
+        return 0.45f * t * t;
     }
 
     static Vector4 Average(Color32[] px, int w, int h, float sx, float sy, float step, out float alpha)

@@ -127,8 +127,9 @@ public sealed class PictureContentTests
         Assert.Equal(16, slots.Distinct().Count());
         foreach (var slot in slots)
         {
-            // 4:3 shows 1440 of the 2520 units around the middle.
-            Assert.InRange(slot.X, 0.25f, 0.75f);
+            // 4:3 shows 1440 of the 2520 units around the middle: the barn button (200 units wide) stays inside it.
+            float half = (1440f + 2 * -100f) / 2 / MapScreensBuilder.MapSize.X;
+            Assert.InRange(slot.X, 0.5f - half, 0.5f + half);
             Assert.InRange(slot.Y, 0.15f, 0.8f);
             // The barn stands on a trodden yard: earth, not field, water or wood.
             var at = MapPicture.YardOf(slot);

@@ -188,9 +188,10 @@ public static class MapScreensBuilder
     public static Vector2[] BarnSlots() => new Vector2[]
     {
         // Three rows around the workshop in the middle; none under the countdown at the top centre, none under
-        // the buttons at the bottom right, and the village between the top two.
-        new(0.26f, 0.70f), new(0.345f, 0.66f), new(0.655f, 0.66f), new(0.74f, 0.70f),
-        new(0.25f, 0.46f), new(0.335f, 0.44f), new(0.415f, 0.48f), new(0.585f, 0.48f), new(0.665f, 0.44f), new(0.75f, 0.46f),
+        // the buttons at the bottom right, and the village between the top two. A 4:3 window shows x 0.214 to 0.786:
+        // the time pills (190 units) stay whole inside it.
+        new(0.265f, 0.70f), new(0.345f, 0.66f), new(0.655f, 0.66f), new(0.735f, 0.70f),
+        new(0.262f, 0.46f), new(0.34f, 0.44f), new(0.418f, 0.48f), new(0.582f, 0.48f), new(0.66f, 0.44f), new(0.738f, 0.46f),
         new(0.27f, 0.24f), new(0.355f, 0.27f), new(0.44f, 0.23f), new(0.53f, 0.26f), new(0.615f, 0.23f), new(0.70f, 0.27f),
     };
 }
