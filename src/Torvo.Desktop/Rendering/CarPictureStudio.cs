@@ -29,6 +29,7 @@ internal sealed class CarPictureStudio
 
     readonly string _folder;
     readonly Dictionary<string, CarPictures.Set> _sets = new(StringComparer.Ordinal);
+    RenderTexture? _target;
 
     public CarPictureStudio(string folder) => _folder = folder;
 
@@ -86,6 +87,16 @@ internal sealed class CarPictureStudio
                 // One car's picture failing leaves its placeholder; the others and the game go on.
                 Log.Error($"car pictures: {resource} failed: {e.GetType().Name}: {e.Message}");
             }
+        }
+        if (_target is not null)
+        {
+            // The models and the target were for these pictures only: their GPU copies go at the next frame.
+            EngineObject.DestroyImmediate(_target);
+            _target = null;
+            Resources.UnloadUnusedAssets();
+            // Twenty models were built and thrown away: give their memory back before the game starts.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
         }
         Log.Info($"car pictures: {rendered} rendered, {reused} reused in {clock.ElapsedMilliseconds} ms ({_folder})");
     }
@@ -193,7 +204,8 @@ internal sealed class CarPictureStudio
             var bounds = Bounds(renderers);
 
             int w = Width * Supersample * 5 / 4, h = Height * Supersample * 5 / 4; // room to crop the car out of
-            var camera = StudioCamera(bounds, w, h, objects);
+            _target ??= new RenderTexture(w, h, 24) { name = "car_picture_target" };
+            var camera = StudioCamera(bounds, _target, objects);
             StudioLights(objects);
             RenderSettings.ambientLight = new EngineColor(0.34f, 0.35f, 0.37f, 1f);
             RenderSettings.reflectionIntensity = 0.6f;
@@ -234,7 +246,7 @@ internal sealed class CarPictureStudio
         return all ?? new Bounds(Vector3.Zero, Vector3.One);
     }
 
-    static Camera StudioCamera(Bounds bounds, int w, int h, List<GameObject> objects)
+    static Camera StudioCamera(Bounds bounds, RenderTexture target, List<GameObject> objects)
     {
         var go = new GameObject("CarPictureCamera") { layer = StudioLayer };
         objects.Add(go);
@@ -244,7 +256,7 @@ internal sealed class CarPictureStudio
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new EngineColor(0, 0, 0, 0);
         cam.fieldOfView = 22f;
-        cam.targetTexture = new RenderTexture(w, h, 24);
+        cam.targetTexture = target;
         // The front three-quarter from the car's right, a little from above, as a catalogue shows a car.
         float az = 38f * MathF.PI / 180f, el = 12f * MathF.PI / 180f;
         var dir = Vector3.Normalize(new Vector3(MathF.Sin(az) * MathF.Cos(el), MathF.Sin(el), -MathF.Cos(az) * MathF.Cos(el)));

@@ -89,12 +89,10 @@ public static class GameContent
         }
 
         // The barns are drawn off the main thread: start-up does not wait for them.
-        foreach (int n in BarnPictures.Numbers)
-        {
-            Add(DrawnPictures.Deferred(BarnPictures.Exterior(n)));
-            Add(DrawnPictures.Deferred(BarnPictures.Interior(n)));
-        }
+        // In the order they are drawn: what the map shows first, the insides behind the auction last.
+        foreach (int n in BarnPictures.Numbers) Add(DrawnPictures.Deferred(BarnPictures.Exterior(n)));
         Add(DrawnPictures.Deferred(MapPicture.Spec));
+        foreach (int n in BarnPictures.Numbers) Add(DrawnPictures.Deferred(BarnPictures.Interior(n)));
         table.Remap();
         return table;
     }

@@ -35,10 +35,7 @@ public sealed class PictureContentTests
     static Color32[] PixelsOf(Sprite sprite)
     {
         Assert.True(DrawnPictures.WaitAll(DrawTimeout), "the pictures were not drawn in time");
-        // The worker fills the texture right after its drawing task ends: give it that moment.
-        var until = DateTime.UtcNow + DrawTimeout;
-        while (sprite.texture!.version == 0 && DateTime.UtcNow < until) Thread.Yield();
-        return sprite.texture.GetPixels32();
+        return sprite.texture!.GetPixels32();
     }
 
     static (float opaque, int colours) Measure(Color32[] px)
@@ -98,13 +95,14 @@ public sealed class PictureContentTests
     }
 
     [Fact]
-    public async Task A_picture_whose_drawing_fails_stays_transparent_and_is_logged()
+    public void A_picture_whose_drawing_fails_stays_transparent_and_is_logged()
     {
         using var w = new CatalogueWorld();
         var log = w.Log;
         var spec = new DrawnPictures.Spec("broken_" + Guid.NewGuid().ToString("N"), 8, 8, _ => throw new InvalidOperationException("no paint"));
         var sprite = DrawnPictures.Deferred(spec);
-        Assert.Null(await DrawnPictures.Pixels(spec));
+        Assert.True(DrawnPictures.WaitAll(DrawTimeout));
+        Assert.Equal(0, sprite.texture!.version);
         Assert.Equal((8, 8), (sprite.texture!.width, sprite.texture.height));
         Assert.All(sprite.texture.GetPixels32(), p => Assert.Equal(0, p.a));
         Assert.Contains(log.Problems, l => l.Contains(spec.name) && l.Contains("no paint"));
@@ -137,6 +135,18 @@ public sealed class PictureContentTests
             Assert.True(p.r > p.g && p.g > p.b && p.r > 140, $"the place at {slot} is not a yard ({p.r}, {p.g}, {p.b})");
         }
         Assert.Empty(w.Log.Problems);
+    }
+
+    [Fact]
+    public void A_drawn_picture_is_shared_by_later_tables_and_drawn_again_only_once_destroyed()
+    {
+        using var w = new CatalogueWorld();
+        var first = ShippedTable().GetSprite("barn_3");
+        Assert.Same(first, ShippedTable().GetSprite("barn_3"));
+        EngineObject.DestroyImmediate(first!.texture!);
+        var again = ShippedTable().GetSprite("barn_3");
+        Assert.NotSame(first, again);
+        Assert.Contains(PixelsOf(again!), p => p.a == 255);
     }
 
     [Fact]

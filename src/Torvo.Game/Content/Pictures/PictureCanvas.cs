@@ -13,17 +13,61 @@ public sealed class PictureCanvas
     /// <summary>Gives the colour of a shape at a point; lets one shape carry boards, bricks or shading.</summary>
     public delegate Color Paint(float x, float y);
 
-    readonly Vector4[] _px;
+    // Premultiplied RGBA in 16 bits a channel: half the memory of floats, and no banding in soft gradients.
+    struct Px { public ushort r, g, b, a; }
+
+    const float One = 65535f;
+    readonly Px[] _px;
     // Rows this canvas may paint: a band of a larger picture drawn beside other bands on other threads.
     readonly int _rowFrom, _rowTo;
 
-    public PictureCanvas(int width, int height)
+    public PictureCanvas(int width, int height) : this(width, height, null) { }
+
+    PictureCanvas(int width, int height, Px[]? reuse)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        _px = new Vector4[Width * Height];
+        int n = Width * Height;
+        if (reuse is not null && reuse.Length >= n)
+        {
+            Array.Clear(reuse, 0, n);
+            _px = reuse;
+        }
+        else _px = new Px[n];
         _rowFrom = 0;
         _rowTo = Height - 1;
+    }
+
+    // One buffer for pictures drawn one after another: large short-lived canvases would leave the heap at their peak.
+    static Px[]? _pool;
+    static readonly object PoolGate = new();
+
+    /// <summary>A canvas on the shared buffer; only one may be in use at a time (the picture queue draws one by one).</summary>
+    public static PictureCanvas Pooled(int width, int height)
+    {
+        lock (PoolGate)
+        {
+            var canvas = new PictureCanvas(width, height, _pool);
+            _pool = canvas._px;
+            return canvas;
+        }
+    }
+
+    /// <summary>Lets the shared buffer go once no more pictures are waiting.</summary>
+    public static void ReleasePool()
+    {
+        lock (PoolGate) _pool = null;
+    }
+
+    /// <summary>Writes the picture into a texture of the same size (straight alpha); false when the sizes differ.</summary>
+    public bool CopyTo(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.width != Width || texture.height != Height) return false;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                texture.SetPixel(x, y, Straight(_px[y * Width + x]));
+        return true;
     }
 
     PictureCanvas(PictureCanvas whole, int rowFrom, int rowTo)
@@ -39,10 +83,14 @@ public sealed class PictureCanvas
     /// Draws a picture with <paramref name="draw"/> run once per horizontal band, the bands in parallel: each run paints
     /// only its own rows, so the drawing must be the same on every run (no shared random state).
     /// </summary>
-    public static PictureCanvas DrawInBands(int width, int height, Action<PictureCanvas> draw, int bandHeight = 96)
+    public static PictureCanvas DrawInBands(int width, int height, Action<PictureCanvas> draw, int bandHeight = 96) =>
+        DrawInBands(new PictureCanvas(width, height), draw, bandHeight);
+
+    /// <summary>Draws into <paramref name="whole"/> band by band, as <see cref="DrawInBands(int, int, Action{PictureCanvas}, int)"/>.</summary>
+    public static PictureCanvas DrawInBands(PictureCanvas whole, Action<PictureCanvas> draw, int bandHeight = 96)
     {
+        ArgumentNullException.ThrowIfNull(whole);
         ArgumentNullException.ThrowIfNull(draw);
-        var whole = new PictureCanvas(width, height);
         int bands = (whole.Height + bandHeight - 1) / bandHeight;
         if (bands <= 1) { draw(whole); return whole; }
         Parallel.For(0, bands, b => draw(new PictureCanvas(whole, b * bandHeight, Math.Min(whole.Height - 1, (b + 1) * bandHeight - 1))));
@@ -59,14 +107,17 @@ public sealed class PictureCanvas
         float a = Math.Clamp(c.a * coverage, 0f, 1f);
         if (a <= 0f) return;
         ref var d = ref _px[y * Width + x];
-        d = new Vector4(c.r * a, c.g * a, c.b * a, a) + d * (1f - a);
+        float keep = 1f - a, k = a * One;
+        d.r = (ushort)Math.Clamp(c.r * k + d.r * keep + 0.5f, 0f, One);
+        d.g = (ushort)Math.Clamp(c.g * k + d.g * keep + 0.5f, 0f, One);
+        d.b = (ushort)Math.Clamp(c.b * k + d.b * keep + 0.5f, 0f, One);
+        d.a = (ushort)Math.Clamp(k + d.a * keep + 0.5f, 0f, One);
     }
 
     /// <summary>The straight (not premultiplied) colour of a pixel.</summary>
     public Color Get(int x, int y)
     {
-        var p = _px[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
-        return p.W <= 0f ? Color.clear : new Color(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
+        return Straight(_px[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)]);
     }
 
     /// <summary>Fills every pixel through a paint function (a sky, a meadow).</summary>
@@ -200,12 +251,15 @@ public sealed class PictureCanvas
     public Color32[] ToPixels()
     {
         var px = new Color32[_px.Length];
-        for (int i = 0; i < px.Length; i++)
-        {
-            var p = _px[i];
-            px[i] = p.W <= 0f ? default : (Color32)new Color(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
-        }
+        for (int i = 0; i < px.Length; i++) px[i] = _px[i].a == 0 ? default : (Color32)Straight(_px[i]);
         return px;
+    }
+
+    static Color Straight(Px p)
+    {
+        if (p.a == 0) return Color.clear;
+        float inv = 1f / p.a;
+        return new Color(p.r * inv, p.g * inv, p.b * inv, p.a / One);
     }
 
     /// <summary>The picture as a sprite (pivot at its centre, clamped edges).</summary>
