@@ -100,6 +100,16 @@ public sealed class PictureCanvas
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>
+    /// The view: shapes are given in drawing units; pixel (0, 0) shows the point <see cref="Origin"/> and one unit
+    /// covers <see cref="Scale"/> pixels. Lets one layout be framed at another size or aspect.
+    /// </summary>
+    public Vector2 Origin { get; set; }
+    public float Scale { get; set; } = 1f;
+
+    float UnitX(int x) => Origin.X + (x + 0.5f) / Scale;
+    float UnitY(int y) => Origin.Y + (y + 0.5f) / Scale;
+
     /// <summary>Blends a colour over one pixel with the given coverage (0..1).</summary>
     public void Blend(int x, int y, Color c, float coverage)
     {
@@ -125,7 +135,7 @@ public sealed class PictureCanvas
     {
         for (int y = _rowFrom; y <= _rowTo; y++)
             for (int x = 0; x < Width; x++)
-                Blend(x, y, paint(x + 0.5f, y + 0.5f), 1f);
+                Blend(x, y, paint(UnitX(x), UnitY(y)), 1f);
     }
 
     public void Fill(Color c) => Fill((_, _) => c);
@@ -141,9 +151,10 @@ public sealed class PictureCanvas
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                float d = SignedDistance(copy, new Vector2(x + 0.5f, y + 0.5f));
+                float ux = UnitX(x), uy = UnitY(y);
+                float d = SignedDistance(copy, new Vector2(ux, uy)) * Scale;
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
-                if (cover > 0f) Blend(x, y, paint(x + 0.5f, y + 0.5f), cover);
+                if (cover > 0f) Blend(x, y, paint(ux, uy), cover);
             }
     }
 
@@ -225,13 +236,13 @@ public sealed class PictureCanvas
     /// <summary>Paints a region given by its signed distance (negative inside), within a box.</summary>
     public void Shape(float bx0, float by0, float bx1, float by1, Paint paint, Func<float, float, float> distance)
     {
-        int x0 = Math.Max(0, (int)MathF.Floor(bx0)), y0 = Math.Max(_rowFrom, (int)MathF.Floor(by0));
-        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(bx1)), y1 = Math.Min(_rowTo, (int)MathF.Ceiling(by1));
+        int x0 = Math.Max(0, (int)MathF.Floor(ToPixelX(bx0))), y0 = Math.Max(_rowFrom, (int)MathF.Floor(ToPixelY(by0)));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(ToPixelX(bx1))), y1 = Math.Min(_rowTo, (int)MathF.Ceiling(ToPixelY(by1)));
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
-                float cover = Math.Clamp(0.5f - distance(px, py), 0f, 1f);
+                float px = UnitX(x), py = UnitY(y);
+                float cover = Math.Clamp(0.5f - distance(px, py) * Scale, 0f, 1f);
                 if (cover > 0f) Blend(x, y, paint(px, py), cover);
             }
     }
@@ -283,9 +294,12 @@ public sealed class PictureCanvas
             x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
             x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
         }
-        return (Math.Max(0, (int)MathF.Floor(x0 - pad)), Math.Max(_rowFrom, (int)MathF.Floor(y0 - pad)),
-            Math.Min(Width - 1, (int)MathF.Ceiling(x1 + pad)), Math.Min(_rowTo, (int)MathF.Ceiling(y1 + pad)));
+        return (Math.Max(0, (int)MathF.Floor(ToPixelX(x0) - pad)), Math.Max(_rowFrom, (int)MathF.Floor(ToPixelY(y0) - pad)),
+            Math.Min(Width - 1, (int)MathF.Ceiling(ToPixelX(x1) + pad)), Math.Min(_rowTo, (int)MathF.Ceiling(ToPixelY(y1) + pad)));
     }
+
+    float ToPixelX(float ux) => (ux - Origin.X) * Scale;
+    float ToPixelY(float uy) => (uy - Origin.Y) * Scale;
 
     /// <summary>Distance from p to the polygon's outline, negative inside (even-odd rule).</summary>
     public static float SignedDistance(Vector2[] poly, Vector2 p)
