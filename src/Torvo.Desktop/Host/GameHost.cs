@@ -29,6 +29,7 @@ internal static class GameHost
         EngineLoop.RethrowExceptions = false;
         EngineLoop.PollInput = null;
         EngineLoop.Render = null;
+        Torvo.Game.Content.Pictures.CarPictures.source = null;
         if (o.DataDir is not null) Application.SetPersistentDataPath(o.DataDir);
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "torvo.log"));
         Log.Info($"start: data folder {Application.persistentDataPath}{(o.Headless ? ", headless" : "")}");
@@ -59,6 +60,8 @@ internal static class GameHost
                 : () => player.Feed(Time.unscaledDeltaTime, Screen.width, Screen.height);
 
             GameBoot.Register();
+            // A window can render the cars' catalogue pictures from their models; headless keeps the drawn ones.
+            if (backend is WindowBackend) Rendering.CarPictureStudio.Prepare();
             if (o.DevChurn) Torvo.Game.Diagnostics.SaveChurn.Request();
             if (o.DevGarage is int devCar) Torvo.Game.Diagnostics.DevGarage.Request(devCar);
             SceneManager.LoadSceneNow(GameBoot.FirstScene);
@@ -114,6 +117,8 @@ internal static class GameHost
         {
             foreach (var r in signals) r.Dispose();
             EngineLoop.PollInput = null;
+            Torvo.Game.Content.Pictures.CarPictures.source = null;
+            Rendering.CarPictureStudio.WaitForWrites(TimeSpan.FromSeconds(10));
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
             Log.CloseFile();

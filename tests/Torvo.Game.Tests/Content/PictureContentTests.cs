@@ -2,6 +2,7 @@ using Torvo.Engine;
 using Torvo.Game.Catalogue;
 using Torvo.Game.Content;
 using Torvo.Game.Content.Pictures;
+using Torvo.Game.Content.Scenes;
 using Torvo.Game.Economy;
 using Torvo.Game.Tests.Catalogue;
 using Torvo.Game.Tests.Economy;
@@ -34,10 +35,7 @@ public sealed class PictureContentTests
     static Color32[] PixelsOf(Sprite sprite)
     {
         Assert.True(DrawnPictures.WaitAll(DrawTimeout), "the pictures were not drawn in time");
-        // The worker fills the texture right after its drawing task ends: give it that moment.
-        var until = DateTime.UtcNow + DrawTimeout;
-        while (sprite.texture!.version == 0 && DateTime.UtcNow < until) Thread.Yield();
-        return sprite.texture.GetPixels32();
+        return sprite.texture!.GetPixels32();
     }
 
     static (float opaque, int colours) Measure(Color32[] px)
@@ -97,15 +95,83 @@ public sealed class PictureContentTests
     }
 
     [Fact]
-    public async Task A_picture_whose_drawing_fails_stays_transparent_and_is_logged()
+    public void A_picture_whose_drawing_fails_stays_transparent_and_is_logged()
     {
         using var w = new CatalogueWorld();
         var log = w.Log;
         var spec = new DrawnPictures.Spec("broken_" + Guid.NewGuid().ToString("N"), 8, 8, _ => throw new InvalidOperationException("no paint"));
         var sprite = DrawnPictures.Deferred(spec);
-        Assert.Null(await DrawnPictures.Pixels(spec));
+        Assert.True(DrawnPictures.WaitAll(DrawTimeout));
+        Assert.Equal(0, sprite.texture!.version);
         Assert.Equal((8, 8), (sprite.texture!.width, sprite.texture.height));
         Assert.All(sprite.texture.GetPixels32(), p => Assert.Equal(0, p.a));
         Assert.Contains(log.Problems, l => l.Contains(spec.name) && l.Contains("no paint"));
+    }
+
+    [Fact]
+    public void The_map_fills_its_panel_and_every_barn_place_is_a_yard_inside_the_4_to_3_middle()
+    {
+        using var w = new CatalogueWorld();
+        var map = ShippedTable().GetSprite(MapPicture.SpriteName);
+        Assert.NotNull(map);
+        Assert.Equal(MapScreensBuilder.MapSize, new System.Numerics.Vector2(map!.rect.width, map.rect.height));
+        var px = PixelsOf(map);
+        var (opaque, colours) = Measure(px);
+        Assert.Equal(1f, opaque);
+        Assert.True(colours > 1000, $"the map has only {colours} colours");
+
+        var slots = MapScreensBuilder.BarnSlots();
+        Assert.Equal(16, slots.Length);
+        Assert.Equal(16, slots.Distinct().Count());
+        foreach (var slot in slots)
+        {
+            // 4:3 shows 1440 of the 2520 units around the middle: the barn button (200 units wide) stays inside it.
+            float half = (1440f + 2 * -100f) / 2 / MapScreensBuilder.MapSize.X;
+            Assert.InRange(slot.X, 0.5f - half, 0.5f + half);
+            Assert.InRange(slot.Y, 0.15f, 0.8f);
+            // The barn stands on a trodden yard: earth, not field, water or wood.
+            var at = MapPicture.YardOf(slot);
+            var p = px[(int)at.Y * MapPicture.Width + (int)at.X];
+            Assert.True(p.r > p.g && p.g > p.b && p.r > 140, $"the place at {slot} is not a yard ({p.r}, {p.g}, {p.b})");
+        }
+        Assert.Empty(w.Log.Problems);
+    }
+
+    [Fact]
+    public void A_drawn_picture_is_shared_by_later_tables_and_drawn_again_only_once_destroyed()
+    {
+        using var w = new CatalogueWorld();
+        var first = ShippedTable().GetSprite("barn_3");
+        Assert.Same(first, ShippedTable().GetSprite("barn_3"));
+        EngineObject.DestroyImmediate(first!.texture!);
+        var again = ShippedTable().GetSprite("barn_3");
+        Assert.NotSame(first, again);
+        Assert.Contains(PixelsOf(again!), p => p.a == 255);
+    }
+
+    [Fact]
+    public void Rendered_car_pictures_replace_the_placeholders_by_the_names_of_the_car_table()
+    {
+        using var w = new CatalogueWorld();
+        var rendered = new Dictionary<string, CarPictures.Set>();
+        try
+        {
+            // A host that rendered only one car: that car gets its three layers, the others keep the placeholders.
+            CarPictures.source = resource =>
+            {
+                if (resource != "car_pella") return null;
+                return rendered[resource] = new CarPictures.Set(new Texture2D(512, 256), new Texture2D(512, 256), new Texture2D(512, 256));
+            };
+            var table = ShippedTable();
+            var set = rendered["car_pella"];
+            Assert.Same(set.mini, table.GetSprite("car_pella")!.texture);
+            Assert.Same(set.body, table.GetSprite("car_pella_body")!.texture);
+            Assert.Same(set.rust, table.GetSprite("car_pella_rust")!.texture);
+            Assert.Equal(new Rect(0, 0, 512, 256), table.GetSprite("car_pella")!.rect);
+            Assert.Equal(PlaceholderPictures.CarWidth, table.GetSprite("car_tamsin")!.texture!.width);
+        }
+        finally { CarPictures.source = null; }
+        Assert.Equal(PlaceholderPictures.CarWidth, ShippedTable().GetSprite("car_pella")!.texture!.width);
+        Assert.Empty(w.Log.Problems);
     }
 }

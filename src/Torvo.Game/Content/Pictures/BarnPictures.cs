@@ -11,7 +11,11 @@ namespace Torvo.Game.Content.Pictures;
 /// </summary>
 public static class BarnPictures
 {
-    public const int Size = 256, InteriorWidth = 1280, InteriorHeight = 720;
+    public const int Size = 256;
+    /// <summary>The inside fills the auction's picture box (1340×540 units) one pixel a unit.</summary>
+    public const int InteriorWidth = 1340, InteriorHeight = 540;
+    // The inside is laid out on a 1280×720 stage; the picture frames its middle band, where the cars stand.
+    const float StageWidth = 1280f, StageBottom = 90f;
     public const int SpecialNumber = 10;
 
     /// <summary>Every barn number the map can show: 1 to 8 and the special barn.</summary>
@@ -410,6 +414,8 @@ public static class BarnPictures
 
     static void DrawInterior(PictureCanvas c, int number)
     {
+        c.Scale = InteriorWidth / StageWidth;
+        c.Origin = new Vector2(0, StageBottom);
         var stuff = StuffOf(number);
         int seed = 500 + number * 17;
         var wall = WallPaint(stuff, 2.4f, seed);
@@ -418,8 +424,8 @@ public static class BarnPictures
 
         // Side walls, the ceiling and the back wall, over a dark base so no seam between them lets the popup through.
         c.Fill(Hex(0x2A2018));
-        c.Polygon([new(0, 0), new(BackX0, BackY0), new(BackX0, BackY1), new(0, 720)], (x, y) => Shade(wall(x * 1.6f, y), 0.55f + 0.15f * x / BackX0));
-        c.Polygon([new(1280, 0), new(BackX1, BackY0), new(BackX1, BackY1), new(1280, 720)], (x, y) => Shade(wall(x * 1.6f, y), 0.55f + 0.15f * (1280 - x) / (1280 - BackX1)));
+        c.Polygon([new(0, 0), new(BackX0, BackY0), new(BackX0, BackY1), new(0, 720)], (x, y) => Shade(SideWall(wall, x / BackX0, y), 0.55f + 0.15f * x / BackX0));
+        c.Polygon([new(1280, 0), new(BackX1, BackY0), new(BackX1, BackY1), new(1280, 720)], (x, y) => Shade(SideWall(wall, (1280 - x) / (1280 - BackX1), y), 0.55f + 0.15f * (1280 - x) / (1280 - BackX1)));
         var ceiling = metal ? Corrugated(Shade(WallColor(stuff), 0.6f), 14f, seed + 1, 0.2f) : Boards(clean ? Hex(0xC9CED3) : Hex(0x4A3626), 40f, seed + 1, 0.1f);
         c.Polygon([new(0, 720), new(BackX0, BackY1), new(BackX1, BackY1), new(1280, 720)], (x, y) => Shade(ceiling(x, y), 0.45f));
         c.Box(BackX0, BackY0, BackX1, BackY1, (x, y) => Shade(wall(x, y), 0.78f));
@@ -505,6 +511,18 @@ public static class BarnPictures
             float v = Math.Clamp(nx * nx + ny * ny - 0.35f, 0f, 1f);
             return new Color(0.05f, 0.04f, 0.03f, v * 0.75f);
         });
+    }
+
+    /// <summary>
+    /// A side wall's point in the wall's own units: <paramref name="depth"/> runs 0 at the picture's edge to 1 at the
+    /// back wall, and courses of bricks or boards shrink towards the back as the wall recedes.
+    /// </summary>
+    static Color SideWall(Paint wall, float depth, float y)
+    {
+        float bottom = BackY0 * depth, top = 720 - (720 - BackY1) * depth;
+        float v = (y - bottom) / Math.Max(1f, top - bottom);
+        float along = 900f * depth / (1f + 1.6f * depth); // nearer is wider: a cheap perspective
+        return wall(along + 2000f, v * (BackY1 - BackY0) * 2.2f);
     }
 
     static void Props(PictureCanvas c, Stuff stuff, int seed)

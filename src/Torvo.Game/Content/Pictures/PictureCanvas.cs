@@ -13,17 +13,61 @@ public sealed class PictureCanvas
     /// <summary>Gives the colour of a shape at a point; lets one shape carry boards, bricks or shading.</summary>
     public delegate Color Paint(float x, float y);
 
-    readonly Vector4[] _px;
+    // Premultiplied RGBA in 16 bits a channel: half the memory of floats, and no banding in soft gradients.
+    struct Px { public ushort r, g, b, a; }
+
+    const float One = 65535f;
+    readonly Px[] _px;
     // Rows this canvas may paint: a band of a larger picture drawn beside other bands on other threads.
     readonly int _rowFrom, _rowTo;
 
-    public PictureCanvas(int width, int height)
+    public PictureCanvas(int width, int height) : this(width, height, null) { }
+
+    PictureCanvas(int width, int height, Px[]? reuse)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        _px = new Vector4[Width * Height];
+        int n = Width * Height;
+        if (reuse is not null && reuse.Length >= n)
+        {
+            Array.Clear(reuse, 0, n);
+            _px = reuse;
+        }
+        else _px = new Px[n];
         _rowFrom = 0;
         _rowTo = Height - 1;
+    }
+
+    // One buffer for pictures drawn one after another: large short-lived canvases would leave the heap at their peak.
+    static Px[]? _pool;
+    static readonly object PoolGate = new();
+
+    /// <summary>A canvas on the shared buffer; only one may be in use at a time (the picture queue draws one by one).</summary>
+    public static PictureCanvas Pooled(int width, int height)
+    {
+        lock (PoolGate)
+        {
+            var canvas = new PictureCanvas(width, height, _pool);
+            _pool = canvas._px;
+            return canvas;
+        }
+    }
+
+    /// <summary>Lets the shared buffer go once no more pictures are waiting.</summary>
+    public static void ReleasePool()
+    {
+        lock (PoolGate) _pool = null;
+    }
+
+    /// <summary>Writes the picture into a texture of the same size (straight alpha); false when the sizes differ.</summary>
+    public bool CopyTo(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.width != Width || texture.height != Height) return false;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                texture.SetPixel(x, y, Straight(_px[y * Width + x]));
+        return true;
     }
 
     PictureCanvas(PictureCanvas whole, int rowFrom, int rowTo)
@@ -39,10 +83,14 @@ public sealed class PictureCanvas
     /// Draws a picture with <paramref name="draw"/> run once per horizontal band, the bands in parallel: each run paints
     /// only its own rows, so the drawing must be the same on every run (no shared random state).
     /// </summary>
-    public static PictureCanvas DrawInBands(int width, int height, Action<PictureCanvas> draw, int bandHeight = 96)
+    public static PictureCanvas DrawInBands(int width, int height, Action<PictureCanvas> draw, int bandHeight = 96) =>
+        DrawInBands(new PictureCanvas(width, height), draw, bandHeight);
+
+    /// <summary>Draws into <paramref name="whole"/> band by band, as <see cref="DrawInBands(int, int, Action{PictureCanvas}, int)"/>.</summary>
+    public static PictureCanvas DrawInBands(PictureCanvas whole, Action<PictureCanvas> draw, int bandHeight = 96)
     {
+        ArgumentNullException.ThrowIfNull(whole);
         ArgumentNullException.ThrowIfNull(draw);
-        var whole = new PictureCanvas(width, height);
         int bands = (whole.Height + bandHeight - 1) / bandHeight;
         if (bands <= 1) { draw(whole); return whole; }
         Parallel.For(0, bands, b => draw(new PictureCanvas(whole, b * bandHeight, Math.Min(whole.Height - 1, (b + 1) * bandHeight - 1))));
@@ -52,6 +100,16 @@ public sealed class PictureCanvas
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>
+    /// The view: shapes are given in drawing units; pixel (0, 0) shows the point <see cref="Origin"/> and one unit
+    /// covers <see cref="Scale"/> pixels. Lets one layout be framed at another size or aspect.
+    /// </summary>
+    public Vector2 Origin { get; set; }
+    public float Scale { get; set; } = 1f;
+
+    float UnitX(int x) => Origin.X + (x + 0.5f) / Scale;
+    float UnitY(int y) => Origin.Y + (y + 0.5f) / Scale;
+
     /// <summary>Blends a colour over one pixel with the given coverage (0..1).</summary>
     public void Blend(int x, int y, Color c, float coverage)
     {
@@ -59,14 +117,17 @@ public sealed class PictureCanvas
         float a = Math.Clamp(c.a * coverage, 0f, 1f);
         if (a <= 0f) return;
         ref var d = ref _px[y * Width + x];
-        d = new Vector4(c.r * a, c.g * a, c.b * a, a) + d * (1f - a);
+        float keep = 1f - a, k = a * One;
+        d.r = (ushort)Math.Clamp(c.r * k + d.r * keep + 0.5f, 0f, One);
+        d.g = (ushort)Math.Clamp(c.g * k + d.g * keep + 0.5f, 0f, One);
+        d.b = (ushort)Math.Clamp(c.b * k + d.b * keep + 0.5f, 0f, One);
+        d.a = (ushort)Math.Clamp(k + d.a * keep + 0.5f, 0f, One);
     }
 
     /// <summary>The straight (not premultiplied) colour of a pixel.</summary>
     public Color Get(int x, int y)
     {
-        var p = _px[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
-        return p.W <= 0f ? Color.clear : new Color(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
+        return Straight(_px[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)]);
     }
 
     /// <summary>Fills every pixel through a paint function (a sky, a meadow).</summary>
@@ -74,7 +135,7 @@ public sealed class PictureCanvas
     {
         for (int y = _rowFrom; y <= _rowTo; y++)
             for (int x = 0; x < Width; x++)
-                Blend(x, y, paint(x + 0.5f, y + 0.5f), 1f);
+                Blend(x, y, paint(UnitX(x), UnitY(y)), 1f);
     }
 
     public void Fill(Color c) => Fill((_, _) => c);
@@ -90,9 +151,10 @@ public sealed class PictureCanvas
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                float d = SignedDistance(copy, new Vector2(x + 0.5f, y + 0.5f));
+                float ux = UnitX(x), uy = UnitY(y);
+                float d = SignedDistance(copy, new Vector2(ux, uy)) * Scale;
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
-                if (cover > 0f) Blend(x, y, paint(x + 0.5f, y + 0.5f), cover);
+                if (cover > 0f) Blend(x, y, paint(ux, uy), cover);
             }
     }
 
@@ -174,13 +236,13 @@ public sealed class PictureCanvas
     /// <summary>Paints a region given by its signed distance (negative inside), within a box.</summary>
     public void Shape(float bx0, float by0, float bx1, float by1, Paint paint, Func<float, float, float> distance)
     {
-        int x0 = Math.Max(0, (int)MathF.Floor(bx0)), y0 = Math.Max(_rowFrom, (int)MathF.Floor(by0));
-        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(bx1)), y1 = Math.Min(_rowTo, (int)MathF.Ceiling(by1));
+        int x0 = Math.Max(0, (int)MathF.Floor(ToPixelX(bx0))), y0 = Math.Max(_rowFrom, (int)MathF.Floor(ToPixelY(by0)));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(ToPixelX(bx1))), y1 = Math.Min(_rowTo, (int)MathF.Ceiling(ToPixelY(by1)));
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
-                float cover = Math.Clamp(0.5f - distance(px, py), 0f, 1f);
+                float px = UnitX(x), py = UnitY(y);
+                float cover = Math.Clamp(0.5f - distance(px, py) * Scale, 0f, 1f);
                 if (cover > 0f) Blend(x, y, paint(px, py), cover);
             }
     }
@@ -200,12 +262,15 @@ public sealed class PictureCanvas
     public Color32[] ToPixels()
     {
         var px = new Color32[_px.Length];
-        for (int i = 0; i < px.Length; i++)
-        {
-            var p = _px[i];
-            px[i] = p.W <= 0f ? default : (Color32)new Color(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
-        }
+        for (int i = 0; i < px.Length; i++) px[i] = _px[i].a == 0 ? default : (Color32)Straight(_px[i]);
         return px;
+    }
+
+    static Color Straight(Px p)
+    {
+        if (p.a == 0) return Color.clear;
+        float inv = 1f / p.a;
+        return new Color(p.r * inv, p.g * inv, p.b * inv, p.a / One);
     }
 
     /// <summary>The picture as a sprite (pivot at its centre, clamped edges).</summary>
@@ -229,9 +294,12 @@ public sealed class PictureCanvas
             x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
             x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
         }
-        return (Math.Max(0, (int)MathF.Floor(x0 - pad)), Math.Max(_rowFrom, (int)MathF.Floor(y0 - pad)),
-            Math.Min(Width - 1, (int)MathF.Ceiling(x1 + pad)), Math.Min(_rowTo, (int)MathF.Ceiling(y1 + pad)));
+        return (Math.Max(0, (int)MathF.Floor(ToPixelX(x0) - pad)), Math.Max(_rowFrom, (int)MathF.Floor(ToPixelY(y0) - pad)),
+            Math.Min(Width - 1, (int)MathF.Ceiling(ToPixelX(x1) + pad)), Math.Min(_rowTo, (int)MathF.Ceiling(ToPixelY(y1) + pad)));
     }
+
+    float ToPixelX(float ux) => (ux - Origin.X) * Scale;
+    float ToPixelY(float uy) => (uy - Origin.Y) * Scale;
 
     /// <summary>Distance from p to the polygon's outline, negative inside (even-odd rule).</summary>
     public static float SignedDistance(Vector2[] poly, Vector2 p)

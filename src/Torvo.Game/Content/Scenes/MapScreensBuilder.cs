@@ -182,14 +182,16 @@ public static class MapScreensBuilder
 
     // ---------------------------------------------------------------- picture data
 
-    static Sprite? MapPictureSprite() => null;
+    static Sprite? MapPictureSprite() => GameLogic.SpriteManager?.GetSprite(Pictures.MapPicture.SpriteName);
 
     /// <summary>Where barns stand on the map, as fractions of the picture from its bottom left, one per map slot.</summary>
     public static Vector2[] BarnSlots() => new Vector2[]
     {
-        new(0.30f, 0.70f), new(0.40f, 0.76f), new(0.52f, 0.72f), new(0.63f, 0.76f),
-        new(0.72f, 0.66f), new(0.27f, 0.55f), new(0.38f, 0.60f), new(0.60f, 0.58f),
-        new(0.70f, 0.48f), new(0.30f, 0.40f), new(0.42f, 0.44f), new(0.55f, 0.42f),
-        new(0.66f, 0.33f), new(0.34f, 0.26f), new(0.46f, 0.28f), new(0.58f, 0.24f),
+        // Three rows around the workshop in the middle; none under the countdown at the top centre, none under
+        // the buttons at the bottom right, and the village between the top two. A 4:3 window shows x 0.214 to 0.786:
+        // the time pills (190 units) stay whole inside it.
+        new(0.265f, 0.70f), new(0.345f, 0.66f), new(0.655f, 0.66f), new(0.735f, 0.70f),
+        new(0.262f, 0.46f), new(0.34f, 0.44f), new(0.418f, 0.48f), new(0.582f, 0.48f), new(0.66f, 0.44f), new(0.738f, 0.46f),
+        new(0.27f, 0.24f), new(0.355f, 0.27f), new(0.44f, 0.23f), new(0.53f, 0.26f), new(0.615f, 0.23f), new(0.70f, 0.27f),
     };
 }
