@@ -99,12 +99,22 @@ public class PersistenceData : MonoBehaviour
         {
             SaveData = loaded;
             Log.Debug("Save Loaded");
-            // Put the recovered generation back in the save's place.
-            if (outcome.Source == SaveSource.Backup) Save(false);
+            bool repaired = RepairLoaded(loaded, outcome.Source == SaveSource.Backup ? SaveFileStore.BackupPath(GetPath() + SaveName) : GetPath() + SaveName);
+            // Put the recovered generation back in the save's place, and a repaired record over what needed it.
+            if (outcome.Source == SaveSource.Backup || repaired) Save(false);
             return;
         }
         SaveData.unitWarehouseStorage ??= new UnitStorageQel(UnitStorageType.WarehouseUnit);
         Save(false);
+    }
+
+    static bool RepairLoaded(SaveData loaded, string file)
+    {
+        foreach (var group in loaded.ReadFallbacks) Log.Warning($"SAVE: entries missing from the save took their defaults: {group}");
+        var lines = loaded.Repair(GameLogic.GameLogicManager?.StorageMax ?? 250, out bool cut);
+        foreach (var line in lines) Log.Warning("SAVE: repaired: " + line);
+        if (cut && SaveFileStore.KeepCopy(file, GameLogic.Now) is { } copy) Log.Warning($"SAVE: the save as it was is kept as {copy}");
+        return lines.Count > 0;
     }
 
     /// <summary>With true, writes now; with false, asks for the deferred write (within 120 frames).</summary>

@@ -165,6 +165,24 @@ public static class SaveFileStore
         return new SaveLoadOutcome(SaveSource.NewGame, null, steps);
     }
 
+    /// <summary>Copies the save to name.bad-yyMMddHHmmss, keeping what a repair leaves out. Null when it could not be copied.</summary>
+    public static string? KeepCopy(string path, DateTime now)
+    {
+        string stamp = now.ToString("yyMMddHHmmss", CultureInfo.InvariantCulture);
+        string target = path + ".bad-" + stamp;
+        for (int i = 2; File.Exists(target) || Directory.Exists(target); i++) target = $"{path}.bad-{stamp}-{i}";
+        try
+        {
+            File.Copy(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"SAVE: could not keep a copy of {path}: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Renames a bad file (or a folder in its place) to name.bad-yyMMddHHmmss, never overwriting an earlier one.</summary>
     static void MoveAside(string path, DateTime now, Action<string, bool> step)
     {
