@@ -153,5 +153,7 @@ internal static class GameHost
     // Goes to standard output, not the log: it is read by whoever writes the script.
     static void Probe() => Console.Out.Write($"probe at frame {Time.frameCount}\n{Torvo.Game.Diagnostics.UnitProbe.Report()}");
 
-    static IHostBackend Make(HostOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
+    static IHostBackend Make(HostOptions o) => o.Headless
+        ? new HeadlessBackend(o.Window ?? (HeadlessBackend.Width, HeadlessBackend.Height))
+        : new WindowBackend(o.Window ?? (WindowBackend.StartWidth, WindowBackend.StartHeight));
 }
