@@ -157,7 +157,8 @@ public static class HudBuilder
         var holder = UiKit.Node(parent, "ExitGameWindow");
         var exit = holder.AddComponent<UIExitGameWindow>();
         var frame = UiKit.Window(holder.transform, "Window", "quit_title", new Vector2(820f, 420f), exit.Close, UiKit.Layer.Confirm, backKey: false);
-        UiKit.Label(frame.body, "Question", "quit_question", UiKit.Body, UiKit.TextSecondary, new Vector2(720f, 110f), 3, new Vector2(0, 50f)).multiLine = true;
+        exit.question = UiKit.Label(frame.body, "Question", "quit_question", UiKit.Body, UiKit.TextSecondary, new Vector2(720f, 110f), 3, new Vector2(0, 50f));
+        exit.question.multiLine = true;
         UiKit.SecondaryButton(frame.body, "NoButton", "no", exit.OnClickNo, new Vector2(300f, 88f), depth: 4, position: new Vector2(-170f, -80f));
         UiKit.PrimaryButton(frame.body, "YesButton", "yes", exit.OnClickYes, new Vector2(300f, 88f), UiKit.Danger, depth: 4, position: new Vector2(170f, -80f));
         exit.containerWindow = frame.root;

@@ -27,6 +27,7 @@ public static class MainScene
 
         var ui = UIRoot.Create();
         var manager = new GameObject("UIManager", ui.transform).AddComponent<UIManager>();
+        manager.gameObject.AddComponent<UISaveWarning>();
         manager.Workshop = workshop;
         manager.EngineBlueprint = blueprint;
         HudBuilder.Build(ui.transform, manager);
