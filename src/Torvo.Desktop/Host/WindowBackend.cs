@@ -20,6 +20,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
     GpuResources? _gpu;
     ShaderLibrary? _shaders;
     SceneRenderer? _scene;
+    PostProcessor? _post;
     UiRenderer? _uiRenderer;
     FontAtlas? _font;
     RaylibAudioBackend? _audio;
@@ -51,6 +52,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
         _gpu = new GpuResources();
         _shaders = new ShaderLibrary();
         _scene = new SceneRenderer(_gpu, _shaders);
+        _post = new PostProcessor();
         _font = FontAtlas.Create(Path.Combine(AppContext.BaseDirectory, "Fonts"), FontAtlas.ReadInterfaceTexts());
         _uiRenderer = new UiRenderer(_gpu, _font);
         UIDrawList.metrics = _font;
@@ -107,7 +109,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
         foreach (var cam in cameras)
         {
             if (cam.targetTexture is not null) continue;
-            _scene!.DrawCamera(cam, w, h);
+            _post!.DrawCamera(_scene!, cam, w, h);
             any = true;
         }
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -242,6 +244,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
         if (Raylib.IsWindowReady())
         {
             _font?.Dispose();
+            _post?.Dispose();
             _shaders?.Dispose();
             _gpu?.Dispose();
             Raylib.CloseWindow();

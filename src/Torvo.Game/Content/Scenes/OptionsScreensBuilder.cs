@@ -323,7 +323,7 @@ public static class OptionsScreensBuilder
         return go;
     }
 
-    /// <summary>Three by two panes with soft edges and dark bars between them; white, alpha carries the shape.</summary>
+    /// <summary>Three by two panes with soft edges and dark bars between them; alpha carries the shape for the floor.</summary>
     static Texture2D PaneTexture(int size)
     {
         var t = new Texture2D(size, size) { name = "window-panes" };
@@ -335,7 +335,8 @@ public static class OptionsScreensBuilder
                 float cu = u * 3f % 1f, cv = v * 2f % 1f;
                 float bar = Mathf.Clamp01(Math.Min(Math.Min(cu, 1 - cu) * 3f, Math.Min(cv, 1 - cv) * 2f) * 12f - 0.3f);
                 float a = edge * bar;
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+                float grey = 0.3f + 0.7f * a;
+                t.SetPixel(x, y, new Color(grey, grey, grey, a));
             }
         t.Apply();
         return t;
