@@ -220,13 +220,40 @@ internal sealed unsafe class WindowBackend : IHostBackend
         finally { Raylib.UnloadImage(img); }
     }
 
-    static void OpenUrl(string url)
+    /// <summary>
+    /// Opens a web page in the desktop's browser: the platform's own opener gets the address as its one argument,
+    /// never a command line a shell would read.
+    /// </summary>
+    internal static void OpenUrl(string url)
     {
-        try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true })?.Dispose(); }
+        if (BrowserLaunch(url) is not { } start)
+        {
+            Log.Warning($"not opened: {url} is not an absolute web address");
+            return;
+        }
+        try { Process.Start(start)?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"could not open {url}: {e.Message}");
         }
+    }
+
+    /// <summary>How the address is handed to the browser, or null for anything but an absolute http(s) address.</summary>
+    internal static ProcessStartInfo? BrowserLaunch(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || uri.Host.Length == 0)
+            return null;
+        string address = uri.AbsoluteUri;
+        ProcessStartInfo start;
+        if (OperatingSystem.IsWindows())
+        {
+            start = new ProcessStartInfo("rundll32.exe");
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        start.ArgumentList.Add(address);
+        start.UseShellExecute = false;
+        return start;
     }
 
     public void Dispose()
