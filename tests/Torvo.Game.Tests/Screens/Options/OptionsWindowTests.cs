@@ -39,6 +39,7 @@ public sealed class OptionsWindowTests : IDisposable
     {
         _w.Save.Sfx = false;
         var options = Open();
+        Assert.False(_w.Manager.MainButtonsUI!.activeSelf);
         Assert.True(options.toggleCameraRotate!.value);
         Assert.False(options.sound!.value);
         Assert.True(options.music!.value);
