@@ -34,10 +34,11 @@ public sealed class StartOverAndCreditsTests : IDisposable
         return _w.Get<UIOptions>();
     }
 
-    public enum Answer { NoButton, BackKey, CloseButton }
+    public enum Answer { NoButton, BackKey, EnterKey, CloseButton }
 
     [Theory]
     [InlineData(Answer.NoButton)]
+    [InlineData(Answer.EnterKey)]
     [InlineData(Answer.BackKey)]
     [InlineData(Answer.CloseButton)]
     public void Start_over_asks_first_and_every_way_of_saying_no_keeps_the_save_byte_for_byte(Answer answer)
@@ -56,6 +57,7 @@ public sealed class StartOverAndCreditsTests : IDisposable
         {
             case Answer.NoButton: _w.Click(_w.Button("NoButton")); break;
             case Answer.BackKey: _w.PressKey(KeyCode.Escape); break;
+            case Answer.EnterKey: _w.PressKey(KeyCode.Return); break;
             case Answer.CloseButton: _w.Click(confirm.transform.Find("Frame/Close")!.GetComponent<UIButton>()!); break;
         }
         Assert.False(confirm.activeSelf);
