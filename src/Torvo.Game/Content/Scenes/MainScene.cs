@@ -37,6 +37,7 @@ public static class MainScene
         MapScreensBuilder.Build(ui.transform, manager);
         AuctionScreensBuilder.Build(ui.transform, manager);
         OptionsScreensBuilder.Build(ui.transform, manager, rig.mainCamera);
+        ParkingScreensBuilder.Build(ui.transform, manager);
 
         var cover = StartScene.BuildCover(ui.transform, "LoadingScreen", 1000, withLabel: true);
         var loading = cover.gameObject.AddComponent<UILoadingScreen>();
