@@ -14,9 +14,6 @@ public sealed class OptionsWindowTests : IDisposable
 {
     readonly MainWorld _w = new();
 
-    // The fixture's first wait can end before the scene's first frame has put the cover up.
-    public OptionsWindowTests() => _w.FinishFade();
-
     public void Dispose()
     {
         AdsSettings.current = new AdsSettings();

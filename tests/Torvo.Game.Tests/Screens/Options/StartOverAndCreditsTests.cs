@@ -18,8 +18,6 @@ public sealed class StartOverAndCreditsTests : IDisposable
         s.repairOrders.Add(new RepairOrderQel { carId = 1 });
     });
 
-    public StartOverAndCreditsTests() => _w.FinishFade();
-
     public void Dispose()
     {
         CreditsSettings.current = new CreditsSettings();

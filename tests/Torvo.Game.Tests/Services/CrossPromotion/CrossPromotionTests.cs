@@ -22,11 +22,7 @@ public sealed class CrossPromotionTests : IDisposable
     readonly LoopbackHttpServer _server = new();
     readonly List<string> _opened = new();
 
-    public CrossPromotionTests()
-    {
-        _w.FinishFade();
-        Application.urlOpener = _opened.Add;
-    }
+    public CrossPromotionTests() => Application.urlOpener = _opened.Add;
 
     public void Dispose()
     {
