@@ -52,6 +52,7 @@ internal static class GameHost
                 }
             }
             if (o.Seed is int seed) Rng.InitState(seed);
+            if (o.Quality is int quality) QualitySettings.SetQualityLevel(quality);
             StbCodec.Install();
 
             backend = (makeBackend ?? Make)(o);
