@@ -8,5 +8,6 @@ public static class UIToolkit
     {
         UISpriteLibrary.Clear();
         UIAudio.playOneShot = null;
+        UIButton.clicking = null;
     }
 }
