@@ -9,5 +9,6 @@ public static class UIToolkit
         UISpriteLibrary.Clear();
         UIAudio.playOneShot = null;
         UIButton.clicking = null;
+        UIRoot.ClearRoots();
     }
 }

@@ -34,6 +34,8 @@ public static class MainScene
         RewardScreensBuilder.Build(ui.transform, manager);
         OrderScreensBuilder.Build(ui.transform, manager);
         RepairPanelBuilder.Build(ui.transform, manager, rig.cameraLogic);
+        MapScreensBuilder.Build(ui.transform, manager);
+        AuctionScreensBuilder.Build(ui.transform, manager);
 
         var cover = StartScene.BuildCover(ui.transform, "LoadingScreen", 1000, withLabel: true);
         var loading = cover.gameObject.AddComponent<UILoadingScreen>();

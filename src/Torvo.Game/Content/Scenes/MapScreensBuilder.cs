@@ -65,14 +65,14 @@ public static class MapScreensBuilder
         template.SetActive(false);
         map.barnButtonTemplate = template;
 
-        // The countdown to the next barn that comes by itself, under the header strip.
-        var pill = UiKit.Box(root.transform, "NextBarn", new Vector2(560f, 72f), UiKit.Graphite, 36f, 20);
-        UiKit.Anchor(pill, UIAnchor.Side.Top, new Vector2(0, -112f - 52f));
-        UiKit.IconShape(pill.transform, "Icon", UiKit.Icon.Calendar, 40f, UiKit.GoldTeal, 21, new Vector2(-240f, 0));
-        var caption = UiKit.Label(pill.transform, "Caption", "map_next_barn", UiKit.Small, UiKit.TextSecondary, new Vector2(250f, 56f), 21, new Vector2(-75f, 0));
+        // The countdown to the next barn that comes by itself, bottom left, clear of the barns and the buttons.
+        var pill = UiKit.Box(root.transform, "NextBarn", new Vector2(460f, 72f), UiKit.Graphite, 36f, 20);
+        UiKit.Anchor(pill, UIAnchor.Side.BottomLeft, new Vector2(40f + 230f, 40f + 48f));
+        UiKit.IconShape(pill.transform, "Icon", UiKit.Icon.Calendar, 40f, UiKit.GoldTeal, 21, new Vector2(-190f, 0));
+        var caption = UiKit.Label(pill.transform, "Caption", "map_next_barn", UiKit.Small, UiKit.TextSecondary, new Vector2(230f, 56f), 21, new Vector2(-45f, 0));
         caption.alignment = UITextAlign.Right;
         caption.multiLine = false;
-        map.RefreshTimer = UiKit.TextLabel(pill.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(200f, 56f), 21, new Vector2(160f, 0), UITextAlign.Left);
+        map.RefreshTimer = UiKit.TextLabel(pill.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(150f, 56f), 21, new Vector2(150f, 0), UITextAlign.Left);
         map.RefreshTimer.multiLine = false;
         return map;
     }
@@ -171,7 +171,7 @@ public static class MapScreensBuilder
         popup.nextBarnLabel = UiKit.TextLabel(row.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(220f, 56f), 3, new Vector2(180f, 0), UITextAlign.Left);
 
         var size = new Vector2(380f, 96f);
-        var ok = UiKit.PrimaryButton(body, "OkButton", null, popup.OnFindNewBarn, size, UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(-210f, -120f));
+        var ok = UiKit.PrimaryButton(body, "OkButton", "", popup.OnFindNewBarn, size, UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(-210f, -120f));
         popup.OkButton = ok;
         popup.GoldCostLabel = UiKit.ButtonLabel(ok);
         var okCaption = UiKit.Label(body, "OkCaption", "find_barn_gold", UiKit.Small, UiKit.TextSecondary, new Vector2(380f, 40f), 3, new Vector2(-210f, -50f));
