@@ -43,6 +43,9 @@ public sealed class SoundManager : MonoBehaviour
     public PlaySoundQEL? buttonClick;
 
     static SoundManager? _instance;
+    // Its own generator: clips arrive from the synthesis at no fixed frame, and drawing from the game's generator
+    // would make a seeded run depend on when they came.
+    readonly Random _pick = new();
     bool _toldNoTracks;
     readonly HashSet<SoundTypeQel> _toldEmpty = new();
     AudioClip? _lastTrack;
@@ -86,7 +89,7 @@ public sealed class SoundManager : MonoBehaviour
         _toldNoTracks = false;
         // A following track is not the one that just ended, when there is a choice.
         if (tracks.Count > 1 && _lastTrack is not null) tracks.Remove(_lastTrack);
-        var track = tracks[Rng.Range(0, tracks.Count)];
+        var track = tracks[_pick.Next(tracks.Count)];
         _lastTrack = track;
         music!.Stop();
         music.clip = track;
@@ -131,7 +134,7 @@ public sealed class SoundManager : MonoBehaviour
             if (_toldEmpty.Add(sound)) Log.Warning($"SoundManager: no clips for {sound}; nothing plays");
             return;
         }
-        var chosen = clips[Rng.Range(0, clips.Length)];
+        var chosen = clips[_pick.Next(clips.Length)];
         UIAudio.Play(chosen, volume, pitch);
     }
 

@@ -6,6 +6,7 @@ using Torvo.Game.Content.Sounds;
 using Torvo.Game.Core;
 using Torvo.Game.Economy;
 using Torvo.Game.Presentation;
+using Torvo.Game.Screens;
 using Torvo.Game.Tests.Scenes;
 
 namespace Torvo.Game.Tests.Sound;
@@ -230,22 +231,76 @@ public sealed class SoundManagerTests : IDisposable
     public void Every_enabled_button_clicks_before_its_handler_runs_and_a_disabled_one_or_sound_off_is_silent()
     {
         var shop = _w.Button("MoneyShopButton");
-        Assert.True(shop.isEnabled);
+        shop.isEnabled = false;
         _w.Click(shop);
-        var click = Assert.Single(_audio.Shots, s => s.clip == SoundBank.Click);
-        Assert.Equal(0.6f, click.volume);
+        Assert.Empty(_audio.Shots);
+        Assert.False(_w.Cover.IsLoadingNow(), "a disabled button ran its handler");
 
-        _w.FinishFade();
+        shop.isEnabled = true;
+        _w.Click(shop);
+        var click = Assert.Single(_audio.Shots);
+        Assert.Equal((SoundBank.Click, 0.6f, 1f), (click.clip, click.volume, click.pitch));
+        Assert.True(_w.Cover.IsLoadingNow(), "the click did not reach the button's handler");
+
         _audio.Clear();
-        var task = EngineObject.FindObjectsOfType<UIButton>().First(b => b.gameObject.name == "TaskButton");
-        task.gameObject.SetActive(true);
-        task.isEnabled = false;
-        _w.Click(task);
-        Assert.Empty(_audio.Shots);
-
         _w.Save.Sfx = false;
-        task.isEnabled = true;
-        task.OnClick();
+        shop.OnClick();
         Assert.Empty(_audio.Shots);
+    }
+
+    [Fact]
+    public void The_auction_spin_plays_the_wheel_once_per_spin_after_the_buttons_click()
+    {
+        _w.Logic.Money = 300_000;
+        _w.Manager.OnMap();
+        Assert.True(_w.RunUntil(() => _w.Manager.MapUI!.activeSelf && !_w.Cover.IsLoadingNow()), "the map never opened");
+        _w.Frames(2);
+        var barn = _w.Manager.mapUI!.tableChilds.First(b => b.gameObject.activeSelf);
+        _w.Click(barn);
+        var popup = _w.Manager.mapBuyPopup!;
+        Assert.True(_w.RunUntil(() => popup.gameObject.activeSelf && !_w.Cover.IsLoadingNow()), "the auction never opened");
+        _w.Frames(2);
+        _audio.Clear();
+
+        _w.Click(popup.buyButton!);
+        Assert.True(popup.spinCar);
+        Assert.Equal([SoundBank.Click, SoundBank.SpinTicks], _audio.Shots.Select(s => s.clip));
+        Assert.Equal(0.6f, _audio.Shots[1].volume);
+        // The wheel's clip carries a tick for every step of the highlight and the ding where it stops.
+        Assert.InRange(SoundBank.Get(SoundBank.SpinTicks)!.length, UIMapBuyPopup.SpinSteps * 0.2f, UIMapBuyPopup.SpinSteps * 0.25f + 0.6f);
+        _w.Frames(30);
+        Assert.Equal(2, _audio.Shots.Count);
+    }
+
+    [Fact]
+    public void The_landscape_lock_sets_its_flags_at_a_tenth_of_a_second_and_automatic_rotation_at_two_tenths()
+    {
+        var saved = (Screen.orientation, Screen.autorotateToPortrait, Screen.autorotateToLandscapeRight);
+        try
+        {
+            foreach (bool determined in new[] { true, false })
+            {
+                Screen.orientation = determined ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Unknown;
+                Screen.autorotateToPortrait = true;
+                Screen.autorotateToLandscapeRight = false;
+                var lockObj = new GameObject("Autorotation").AddComponent<QelworksAutorotation>();
+                _w.Frames(5);
+                Assert.True(Screen.autorotateToPortrait, "the flags changed before 0.1 s");
+                _w.Frames(3);
+                Assert.Equal(determined, lockObj.knownOrient);
+                Assert.Equal(!determined, Screen.autorotateToPortrait);
+                Assert.Equal(determined, Screen.autorotateToLandscapeRight);
+                Assert.NotEqual(ScreenOrientation.AutoRotation, Screen.orientation);
+                _w.Frames(7);
+                Assert.Equal(ScreenOrientation.AutoRotation, Screen.orientation);
+                EngineObject.DestroyImmediate(lockObj.gameObject);
+            }
+        }
+        finally
+        {
+            (Screen.orientation, Screen.autorotateToPortrait, Screen.autorotateToLandscapeRight) = saved;
+            Screen.autorotateToLandscapeLeft = true;
+            Screen.autorotateToPortraitUpsideDown = false;
+        }
     }
 }
