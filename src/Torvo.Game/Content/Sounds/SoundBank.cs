@@ -51,17 +51,21 @@ public static class SoundBank
     /// <summary>Grows on the main thread whenever new clips arrived, so holders of clip lists know to look again.</summary>
     public static int version { get; private set; }
 
-    /// <summary>Starts the synthesis (once per process); returns at once.</summary>
+    /// <summary>The folder where composed music is kept between starts: "sound-cache" in the data folder.</summary>
+    public const string CacheFolder = "sound-cache";
+
+    /// <summary>Starts the synthesis (once per process); returns at once. Music comes from the data folder's cache when it holds this build's tracks.</summary>
     public static void Begin()
     {
         lock (Gate)
         {
             if (_work is not null) return;
-            _work = Task.Run(RenderAll);
+            var cache = Path.Combine(Application.persistentDataPath, CacheFolder);
+            _work = Task.Run(() => RenderAll(cache));
         }
     }
 
-    static void RenderAll()
+    static void RenderAll(string cache)
     {
         var watch = Stopwatch.StartNew();
         try
@@ -69,8 +73,15 @@ public static class SoundBank
             foreach (var r in Effects) Finished.Enqueue((r, null, r.render()));
             EffectsDone.Set();
             Log.Info($"sound: {Effects.Length} effects synthesised in {watch.ElapsedMilliseconds} ms");
-            foreach (var tune in MusicComposer.Tunes) Finished.Enqueue((null, tune, MusicComposer.Render(tune)));
-            Log.Info($"sound: {MusicComposer.Tunes.Length} music tracks composed in {watch.ElapsedMilliseconds} ms");
+            int cached = 0;
+            foreach (var tune in MusicComposer.Tunes)
+            {
+                var data = MusicCache.TryLoad(cache, tune.name);
+                if (data is not null) cached++;
+                else MusicCache.Store(cache, tune.name, data = MusicComposer.Render(tune));
+                Finished.Enqueue((null, tune, data));
+            }
+            Log.Info($"sound: {MusicComposer.Tunes.Length} music tracks ready ({cached} from the cache) in {watch.ElapsedMilliseconds} ms");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
