@@ -42,9 +42,21 @@ public sealed class PlaySoundQEL : MonoBehaviour
     /// </summary>
     public static void OnButtonClick(UIButton button)
     {
-        var own = button.GetComponent<PlaySoundQEL>();
-        if (own) { own!.OnClick(); return; }
-        var shared = SoundManager.Instance?.buttonClick;
-        if (shared) shared!.OnClick();
+        var sound = button.GetComponent<PlaySoundQEL>();
+        if (!sound) sound = SoundManager.Instance?.buttonClick;
+        if (!sound) return;
+        // With sound off the click waits for the end of the frame: a button that switched sound on is heard.
+        if (PersistenceData.Instance.SaveData.Sfx) sound!.OnClick();
+        else _waiting = sound;
+    }
+
+    static PlaySoundQEL? _waiting;
+
+    /// <summary>End of frame: a click that came while sound was off plays if its handler switched sound on.</summary>
+    internal static void PlayWaitingClick()
+    {
+        var sound = _waiting;
+        _waiting = null;
+        if (sound) sound!.OnClick();
     }
 }

@@ -115,6 +115,8 @@ public sealed class SoundManager : MonoBehaviour
         }
     }
 
+    public override void LateUpdate() => PlaySoundQEL.PlayWaitingClick();
+
     void StopMusic()
     {
         if (!music) return;

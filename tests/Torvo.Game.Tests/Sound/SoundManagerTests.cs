@@ -245,8 +245,19 @@ public sealed class SoundManagerTests : IDisposable
         _audio.Clear();
         _w.Save.Sfx = false;
         shop.OnClick();
+        _w.Frames(1);
         Assert.Empty(_audio.Shots);
+
+        // A button whose handler switches sound on is heard at the end of that frame, once.
+        var soundOn = UiKitButton("SoundOn", () => _w.Save.Sfx = true);
+        soundOn.OnClick();
+        Assert.Empty(_audio.Shots);
+        _w.Frames(2);
+        Assert.Equal(SoundBank.Click, Assert.Single(_audio.Shots).clip);
     }
+
+    UIButton UiKitButton(string name, Action onClick) =>
+        UiKit.PrimaryButton(_w.Root.transform, name, "yes", onClick, new System.Numerics.Vector2(200f, 80f));
 
     [Fact]
     public void The_auction_spin_plays_the_wheel_once_per_spin_after_the_buttons_click()
