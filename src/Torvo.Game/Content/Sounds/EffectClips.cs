@@ -133,6 +133,7 @@ public static class EffectClips
         var tone = new OnePole(broken ? 1800f : 1300f);
         var rattle = new BandPass(rnd.Range(2500f, 3400f), 8f);
         var shake = new OnePole(6f);
+        var hiss = new OnePole(1400f); // the mechanical noise stays below the exhaust's bark, not a hiss over it
 
         float phase = 0f, pulse = 0f, pulseDecay = 0f;
         for (int i = 0; i < d.Length; i++)
@@ -165,7 +166,7 @@ public static class EffectClips
             pulseDecay += 1f / Synth.Rate;
             float exc = pulse * MathF.Exp(-pulseDecay / 0.004f) * (0.7f + 0.3f * rnd.Next());
             float y = 2.6f * exhaust.Process(exc) + 1.1f * pipe.Process(exc) + 0.35f * block.Process(exc);
-            y = tone.Low(y) * 1.6f + 0.04f * rnd.Next() * (0.3f + pulse);
+            y = tone.Low(y) * 1.6f + 0.05f * hiss.Low(rnd.Next()) * (0.3f + pulse);
             if (broken) y += 0.5f * rattle.Process(rnd.Next() * exc * 2f);
             // Firm but not clipped: a soft saturation gives the bark.
             d[i] = MathF.Tanh(2.2f * y);

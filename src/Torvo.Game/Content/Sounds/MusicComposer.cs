@@ -140,8 +140,8 @@ public static class MusicComposer
         Kick(dry, t0, 0.5f);
         Kick(dry, t0 + 2.5f * beat, 0.35f);
         if (busier && rnd.Next() > 0.3f) Kick(dry, t0 + 2f * beat, 0.3f);
-        Brush(dry, wet, t0 + beat, rnd, 0.22f);
-        Brush(dry, wet, t0 + 3f * beat, rnd, 0.25f);
+        Brush(dry, wet, t0 + beat, rnd, 0.14f);
+        Brush(dry, wet, t0 + 3f * beat, rnd, 0.16f);
         Hats(dry, t0, beat, rnd, tune.swing, busier ? 1f : 0.75f);
     }
 
@@ -258,7 +258,7 @@ public static class MusicComposer
         {
             float t = i / (float)Synth.Rate;
             float x = rnd.Next();
-            float v = gain * (0.6f * bp.Process(x) * Synth.Strike(t, 0.006f, 0.07f) + 0.7f * body.Process(x) * Synth.Strike(t, 0.002f, 0.04f));
+            float v = gain * (0.6f * bp.Process(x) * Synth.Strike(t, 0.006f, 0.05f) + 0.7f * body.Process(x) * Synth.Strike(t, 0.002f, 0.04f));
             dry[a + i] += v;
             wet[a + i] += 0.6f * v;
         }
