@@ -15,6 +15,7 @@ public static class GameBoot
     {
         LoadTexts();
         Content.Sounds.SoundBank.Begin(); // synthesis runs on a worker while the first scenes load
+        Services.SettingsFiles.LoadFromDataFolder();
         GameContent.Register();
         MaterialLibrary.Register();
         ModelLibrary.Register();

@@ -95,6 +95,8 @@ public sealed class MainWorld : IDisposable
     /// <summary>Runs frames until the loading cover has run its steps and faded away, then one more.</summary>
     public void FinishFade()
     {
+        // The cover starts in the scene's first frame; before it, it does not count as loading yet.
+        Frames(1);
         Assert.True(World.RunUntil(() => Cover && !Cover.IsLoadingNow(), 600), "the loading cover never finished");
         Frames(1);
     }

@@ -24,8 +24,6 @@ public sealed class SoundManagerTests : IDisposable
     {
         Assert.True(SoundBank.WaitForAll(TimeSpan.FromMinutes(2)), "the sound bank never finished");
         _w = new MainWorld();
-        // The start's cover begins to fade on the first frame; the buttons take clicks once it has gone.
-        _w.FinishFade();
         _audio = new RecordingAudio();
         _sink = (_, line) => _log.Add(line);
         Log.AddSink(_sink);
