@@ -3,6 +3,7 @@ using Torvo.Engine;
 using Torvo.Engine.UI;
 using Torvo.Game.Core;
 using Torvo.Game.Economy;
+using Torvo.Game.Presentation;
 
 namespace Torvo.Game.Screens;
 
@@ -35,7 +36,7 @@ public sealed partial class UIMapBuyPopup : MonoBehaviour
     /// <summary>Says why a locked barn cannot be bought; shown with or instead of the tools button.</summary>
     public GameObject? toolsInfo;
     /// <summary>The popup's own sound: played when a spin starts.</summary>
-    public UIPlaySound? spinSound;
+    public PlaySoundQEL? spinSound;
 
     public int WinCar = -1;
     public int carId = -1;

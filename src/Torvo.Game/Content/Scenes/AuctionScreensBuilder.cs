@@ -84,9 +84,7 @@ public static class AuctionScreensBuilder
         popup.repairButton = UiKit.PrimaryButton(body, "DeliverButton", "auction_deliver", popup.OnDeliverCarClick, buttonSize, UiKit.Done, UiKit.Icon.Car, 4,
             new Vector2(260f, buttonsY));
 
-        popup.spinSound = root.AddComponent<UIPlaySound>();
-        popup.spinSound.trigger = UIPlaySound.Trigger.Custom;
-        popup.spinSound.volume = 0.6f;
+        popup.spinSound = SoundBuilder.Sound(root, Sounds.SoundBank.SpinTicks, 0.6f);
         return popup;
     }
 

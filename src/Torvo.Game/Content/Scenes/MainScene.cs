@@ -52,6 +52,7 @@ public static class MainScene
         // The pointer events drive the camera and the car's touches; one source only, or drags count twice.
         if (EngineObject.FindObjectOfType<GameInput>(includeInactive: true) is null) new GameObject("GameInput").AddComponent<GameInput>();
 
+        SoundBuilder.Build();
         new GameObject("MainBoot").AddComponent<MainBoot>().cover = loading;
     }
 
