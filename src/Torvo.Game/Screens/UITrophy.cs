@@ -21,7 +21,7 @@ public class UITrophy : MonoBehaviour
     /// <summary>"3 of 20 collected".</summary>
     public UILabel? cardsCounter;
 
-    static bool _reportedShort;
+    bool _reportedShort;
 
     public override void OnEnable()
     {

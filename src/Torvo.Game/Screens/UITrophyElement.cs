@@ -34,6 +34,7 @@ public class UITrophyElement : MonoBehaviour
     /// <summary>The popup's steps that came while it was still on screen; shown one after the other.</summary>
     readonly Queue<(TrophyType type, int step)> _waiting = new();
     static readonly HashSet<TrophyType> Reported = new();
+    static object? _reportedFor;
     bool _leaving;
 
     /// <summary>The first tuning record of the category, or null (logged once per category) when the table has none.</summary>
@@ -41,6 +42,12 @@ public class UITrophyElement : MonoBehaviour
     {
         var table = GameLogic.GameLogicManager?.trophyValues;
         var found = table?.FirstOrDefault(v => v is not null && v.trophyType == type);
+        // Once per category and table: a reloaded table is reported afresh.
+        if (!ReferenceEquals(_reportedFor, table))
+        {
+            _reportedFor = table;
+            Reported.Clear();
+        }
         if (found is null && Reported.Add(type)) Log.Error($"Trophy card: the tuning table has no trophy values for {type}; the card shows no steps");
         return found;
     }
