@@ -14,6 +14,7 @@ public static class GameBoot
     public static void Register()
     {
         LoadTexts();
+        Services.SettingsFiles.LoadFromDataFolder();
         GameContent.Register();
         MaterialLibrary.Register();
         ModelLibrary.Register();

@@ -55,6 +55,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return new RaylibAudioBackend();
     }
 
+    /// <summary>Forgets that an earlier probe found no device, so the next <see cref="TryCreate"/> probes again
+    /// (for a process whose sound set-up has changed since, such as a test that installs a null device).</summary>
+    internal static void ForgetProbe() => _noDevice = false;
+
     ClipSound? For(AudioClip clip)
     {
         if (!clip || clip.samples == 0) return null;

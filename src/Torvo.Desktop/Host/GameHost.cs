@@ -17,6 +17,9 @@ internal static class GameHost
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
 
+    // Set from the signal thread; the loop ends at the end of the frame as on any other quit.
+    static volatile int _signal;
+
     public static int Run(HostOptions o, Func<HostOptions, IHostBackend>? makeBackend = null)
     {
         EngineLoop.Reset();
@@ -32,6 +35,8 @@ internal static class GameHost
 
         InputScriptPlayer? player = null;
         IHostBackend? backend = null;
+        _signal = 0;
+        var signals = ListenForQuitSignals();
         try
         {
             if (o.InputScript is not null)
@@ -80,8 +85,9 @@ internal static class GameHost
                 backend.EndFrame();
                 double drawMs = Math.Min(backend.lastDrawMs, tickMs);
                 stats.Add(tickMs - drawMs, drawMs + backend.lastPresentMs);
-                if (last || Application.quitRequested || backend.closeRequested) break;
+                if (last || Application.quitRequested || backend.closeRequested || _signal != 0) break;
             }
+            if (_signal != 0) Log.Info($"quit on signal {SignalName(_signal)}");
 
             if (o.Screenshot is not null && !shotAtLastFrame) backend.FinalScreenshot(o.Screenshot);
             Log.Info($"quit after {frame} frames");
@@ -106,6 +112,7 @@ internal static class GameHost
         }
         finally
         {
+            foreach (var r in signals) r.Dispose();
             EngineLoop.PollInput = null;
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
@@ -113,8 +120,33 @@ internal static class GameHost
         }
     }
 
+    // A terminal closing, Ctrl+C or a system shutdown quits like the window's close button, so the save is written.
+    // A second signal while the game is still ending takes the default way out.
+    static List<System.Runtime.InteropServices.PosixSignalRegistration> ListenForQuitSignals()
+    {
+        var list = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                list.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
+                {
+                    if (_signal != 0) return;
+                    _signal = (int)ctx.Signal;
+                    ctx.Cancel = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return list;
+    }
+
+    static string SignalName(int signal) => ((System.Runtime.InteropServices.PosixSignal)signal).ToString();
+
     // Goes to standard output, not the log: it is read by whoever writes the script.
     static void Probe() => Console.Out.Write($"probe at frame {Time.frameCount}\n{Torvo.Game.Diagnostics.UnitProbe.Report()}");
 
-    static IHostBackend Make(HostOptions o) => o.Headless ? new HeadlessBackend() : new WindowBackend();
+    static IHostBackend Make(HostOptions o) => o.Headless
+        ? new HeadlessBackend(o.Window ?? (HeadlessBackend.Width, HeadlessBackend.Height))
+        : new WindowBackend(o.Window ?? (WindowBackend.StartWidth, WindowBackend.StartHeight));
 }

@@ -13,9 +13,11 @@ namespace Torvo.Desktop.Host;
 /// The Raylib window: 1280×720, resizable, F11 toggles full screen. Each frame: off-screen cameras into their targets,
 /// then the window's cameras by depth, then the UI pass; frames are paced to the target frame rate.
 /// </summary>
-internal sealed unsafe class WindowBackend : IHostBackend
+internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHostBackend
 {
     public const int StartWidth = 1280, StartHeight = 720;
+
+    public WindowBackend() : this((StartWidth, StartHeight)) { }
 
     GpuResources? _gpu;
     ShaderLibrary? _shaders;
@@ -43,7 +45,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
             throw new InvalidOperationException("no display (DISPLAY is not set): run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Torvo Garage");
+        Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key

@@ -1,5 +1,6 @@
 using Torvo.Engine;
 using Torvo.Game.Catalogue;
+using Torvo.Game.Content.Pictures;
 using Torvo.Game.Core;
 
 namespace Torvo.Game.Content;
@@ -52,8 +53,7 @@ public static class GameContent
 
     /// <summary>
     /// A sprite table holding a placeholder for every picture the two tables name, and the barn pictures
-    /// ("barn_1" to "barn_8", "barn_10", "barn_bg_1" to "barn_bg_8"). Pictures drawn later are appended and
-    /// replace these by name.
+    /// ("barn_1" to "barn_8", "barn_10" and the insides "barn_bg_" of the same numbers).
     /// </summary>
     public static SpriteManager BuildSpriteTable(string partsCsv, string carsCsv)
     {
@@ -86,12 +86,12 @@ public static class GameContent
             if (!names.Contains(rust)) Add(PlaceholderPictures.Car(rust, mini, PlaceholderPictures.CarLayer.Rust));
         }
 
-        for (int n = 1; n <= 8; n++)
+        // The barns are drawn off the main thread: start-up does not wait for them.
+        foreach (int n in BarnPictures.Numbers)
         {
-            Add(PlaceholderPictures.Barn("barn_" + n, n, false));
-            Add(PlaceholderPictures.Barn("barn_bg_" + n, n, true));
+            Add(DrawnPictures.Deferred(BarnPictures.Exterior(n)));
+            Add(DrawnPictures.Deferred(BarnPictures.Interior(n)));
         }
-        Add(PlaceholderPictures.Barn("barn_10", 10, false));
         table.Remap();
         return table;
     }

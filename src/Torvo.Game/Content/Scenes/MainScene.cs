@@ -36,6 +36,8 @@ public static class MainScene
         RepairPanelBuilder.Build(ui.transform, manager, rig.cameraLogic);
         MapScreensBuilder.Build(ui.transform, manager);
         AuctionScreensBuilder.Build(ui.transform, manager);
+        OptionsScreensBuilder.Build(ui.transform, manager, rig.mainCamera);
+        ParkingScreensBuilder.Build(ui.transform, manager);
         ToolsScreensBuilder.Build(ui.transform, manager);
         TrophyScreensBuilder.Build(ui.transform, manager);
 

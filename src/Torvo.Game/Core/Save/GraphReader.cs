@@ -418,6 +418,14 @@ internal sealed class GraphReader
         var t = Bind(shape);
         if (t == null) return;
         shape.ClrType = t;
+        // A record that reads itself from entries is only ever built by its reading constructor, which puts its
+        // checks and fallbacks in place; filled member by member it could hold anything.
+        if (RecordModel.IsEntriesType(t))
+        {
+            _notes.Add($"{shape.TypeName} is stored member by member, not as entries; its records are kept as stored data");
+            shape.ClrType = typeof(object);
+            return;
+        }
         if (!RecordModel.IsCreatable(t))
         {
             _notes.Add($"{shape.TypeName} cannot be created in this build; its records are kept as stored data");
