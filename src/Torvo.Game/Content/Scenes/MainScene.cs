@@ -40,6 +40,7 @@ public static class MainScene
         ParkingScreensBuilder.Build(ui.transform, manager);
         ToolsScreensBuilder.Build(ui.transform, manager);
         TrophyScreensBuilder.Build(ui.transform, manager);
+        TutorialScreensBuilder.Build(ui.transform, manager);
 
         var cover = StartScene.BuildCover(ui.transform, "LoadingScreen", 1000, withLabel: true);
         var loading = cover.gameObject.AddComponent<UILoadingScreen>();
