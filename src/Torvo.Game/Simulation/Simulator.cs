@@ -118,6 +118,8 @@ public sealed partial class Simulator : IDisposable
         _now = Start;
         GameLogic.clock = () => _now;
         UILoadingScreen.instant = true;
+        // Unused assets are freed by the runtime as it goes; a forced full collection per car only costs time.
+        GameLogic.collectAfterCar = false;
         TrophyManager.gameServiceFactory = () => new DesktopGameService();
         AnalyticsLogic.serviceFactory = () => new DesktopAnalyticsService();
         HardwareButtonService.OnBackButtonClickedListeners.Clear();
@@ -149,6 +151,7 @@ public sealed partial class Simulator : IDisposable
     public void Dispose()
     {
         UILoadingScreen.instant = false;
+        GameLogic.collectAfterCar = true;
         GameLogic.clock = () => DateTime.Now;
         GameLogic.attachingDetechingUnits.Clear();
         EngineLoop.Reset();
