@@ -33,6 +33,8 @@ public static class SimChart
             tools.Axes.YAxis = plot.Axes.Right;
         }
         plot.Axes.SetLimitsY(-0.2, 4.5, plot.Axes.Right);
+        plot.Axes.Right.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
+        plot.Axes.Bottom.Min = 0;
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
         plot.SavePng(path, width, height);
     }
