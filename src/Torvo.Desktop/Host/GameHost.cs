@@ -61,7 +61,7 @@ internal static class GameHost
 
             GameBoot.Register();
             // A window can render the cars' catalogue pictures from their models; headless keeps the drawn ones.
-            if (backend is WindowBackend) Rendering.CarPictureStudio.Prepare();
+            if (backend.rendersModels) Rendering.CarPictureStudio.Prepare();
             if (o.DevChurn) Torvo.Game.Diagnostics.SaveChurn.Request();
             if (o.DevGarage is int devCar) Torvo.Game.Diagnostics.DevGarage.Request(devCar);
             SceneManager.LoadSceneNow(GameBoot.FirstScene);
