@@ -92,6 +92,21 @@ public sealed class FaultRunTests : IDisposable
         Assert.True(SaveInspector.Check(SaveInspector.SavePathIn(_dir)).Ok);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_ends_with_a_failure_and_warns_once_about_prefs()
+    {
+        // A file where the folder should be fails every write, for root too (a read-only folder does not).
+        string file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var r = Run(new[] { "--headless", "--frames", "600", "--data-dir", file });
+        Assert.Equal(3, r.exit);
+        Assert.Contains("could not be saved", r.stderr);
+        Assert.Contains(file, r.stderr);
+        int prefsWarnings = r.stderr.Split('\n').Count(l => l.Contains("prefs.json not written", StringComparison.Ordinal));
+        Assert.Equal(1, prefsWarnings);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]

@@ -11,11 +11,12 @@ namespace Torvo.Desktop.Host;
 /// Runs the game: settles the data folder and the log, boots the game's content and first scene, then steps frames
 /// until the window closes, the game quits or --frames is reached. A normal end tells every component that the
 /// application quits (so the save is written) before the window closes.
-/// Exit codes: 0 normal, 1 an unhandled exception or exceptions logged during the run, 2 a bad input script.
+/// Exit codes: 0 normal, 1 an unhandled exception or exceptions logged during the run, 2 a bad input script,
+/// 3 the game ended normally but its state could not be saved.
 /// </summary>
 internal static class GameHost
 {
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitNotSaved = 3;
 
     // Set from the signal thread; the loop ends at the end of the frame as on any other quit.
     static volatile int _signal;
@@ -37,6 +38,7 @@ internal static class GameHost
         InputScriptPlayer? player = null;
         IHostBackend? backend = null;
         _signal = 0;
+        Torvo.Game.Core.PersistenceData.ResetQuitState();
         var signals = ListenForQuitSignals();
         try
         {
@@ -50,6 +52,7 @@ internal static class GameHost
                 }
             }
             if (o.Seed is int seed) Rng.InitState(seed);
+            if (o.Quality is int quality) QualitySettings.SetQualityLevel(quality);
             StbCodec.Install();
 
             backend = (makeBackend ?? Make)(o);
@@ -105,6 +108,11 @@ internal static class GameHost
             {
                 Log.Error($"{EngineLoop.exceptionCount} exception(s) were logged during the run");
                 return ExitFailure;
+            }
+            if (Torvo.Game.Core.PersistenceData.quitSaveFailed)
+            {
+                Log.Error($"the game could not be saved; the data folder is {Application.persistentDataPath}");
+                return ExitNotSaved;
             }
             return ExitOk;
         }

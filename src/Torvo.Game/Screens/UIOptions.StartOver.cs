@@ -24,6 +24,12 @@ public partial class UIOptions
         HardwareButtonService.AddListener(OnDeleteSaveNo);
     }
 
+    /// <summary>Enter takes the default answer, which is "no".</summary>
+    public override void Update()
+    {
+        if (isDeleteSaveAsked && Input.GetKeyDown(KeyCode.Return)) OnDeleteSaveNo();
+    }
+
     public void OnDeleteSaveNo()
     {
         if (deleteSaveConfirm) deleteSaveConfirm!.SetActive(false);

@@ -22,7 +22,8 @@ public sealed class MainWorld : IDisposable
     /// <param name="save">Fills the save the game finds on disk; null starts with no save file (a first start).</param>
     /// <param name="tutorialDone">Marks the save's tutorial completed, so the back key and the daily reward work.</param>
     /// <param name="garageCar">A catalogue car brought into the garage once the scene starts (the developer garage's way).</param>
-    public MainWorld(Action<SaveData>? save = null, bool tutorialDone = true, int seed = 7, int? garageCar = null)
+    /// <param name="image">Bytes to put on disk as the save instead (a damaged or crafted file).</param>
+    public MainWorld(Action<SaveData>? save = null, bool tutorialDone = true, int seed = 7, int? garageCar = null, byte[]? image = null)
     {
         World = TestWorld.Create();
         Platform.isMobile = false;
@@ -37,7 +38,8 @@ public sealed class MainWorld : IDisposable
         GameBoot.Register();
         Localization.language = "English";
 
-        if (save is not null || tutorialDone)
+        if (image is not null) File.WriteAllBytes(PersistenceData.GetPath() + PersistenceData.SaveName, image);
+        else if (save is not null || tutorialDone)
         {
             var data = new SaveData();
             data.unitWarehouseStorage ??= new UnitStorageQel(UnitStorageType.WarehouseUnit);

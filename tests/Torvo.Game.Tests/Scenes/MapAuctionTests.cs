@@ -76,6 +76,7 @@ public sealed class MapAuctionTests
         Assert.Equal(300_000 - price, w.Logic.Money);
         Assert.True(popup.spinCar);
         Assert.False(popup.buyButton!.gameObject.activeSelf);
+        Assert.False(popup.offerInfo!.activeInHierarchy, "the emptied price, condition and time pills still show");
         int won = popup.WinCar;
         int wonCar = barn.BarnCarsDataId[won];
 
@@ -270,6 +271,22 @@ public sealed class MapAuctionTests
         var popup = w.Manager.mapBuyPopup!;
         Assert.True(w.RunUntil(() => popup.gameObject.activeSelf && !w.Cover.IsLoadingNow()), "the special barn's auction never opened");
         Assert.Same(barn, popup.mapBarnLogic);
+    }
+
+    [Theory]
+    [InlineData(0.02f, "95%", 3)]
+    [InlineData(0.30f, "70%", 2)]
+    [InlineData(0.60f, "40%", 1)]
+    [InlineData(0.999f, "0%", 0)]
+    public void The_condition_is_capped_coloured_and_never_loses_its_digits(float damage, string shown, int colour)
+    {
+        using var w = World();
+        OpenMap(w);
+        var button = w.Manager.mapUI!.tableChilds[0];
+        button.mapBarnLogic!.PartsDamage = damage;
+        var popup = OpenAuction(w, button);
+        Assert.Equal(shown, Text(popup.carStateLabel));
+        Assert.Equal(popup.repairColors[colour], popup.carStateLabel!.color);
     }
 
     [Theory]

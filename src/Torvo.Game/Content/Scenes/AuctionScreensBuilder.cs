@@ -64,10 +64,11 @@ public static class AuctionScreensBuilder
 
         // The offer: price, condition and time left, then the buttons of each state.
         float infoY = interiorY - interior.Y / 2f - 60f;
-        var price = InfoPill(body, "Price", UiKit.Icon.Coin, UiKit.Money, "auction_price", new Vector2(-440f, infoY));
-        popup.barnPriceLabel = price;
-        popup.carStateLabel = InfoPill(body, "Condition", UiKit.Icon.Wrench, UiKit.Text, "auction_condition", new Vector2(0, infoY));
-        popup.barnTimeLabel = InfoPill(body, "Time", UiKit.Icon.Calendar, UiKit.GoldTeal, "auction_closes", new Vector2(440f, infoY));
+        var offer = UiKit.Node(body, "Offer").transform;
+        popup.offerInfo = offer.gameObject;
+        popup.barnPriceLabel = InfoPill(offer, "Price", UiKit.Icon.Coin, UiKit.Money, "auction_price", new Vector2(-440f, infoY));
+        popup.carStateLabel = InfoPill(offer, "Condition", UiKit.Icon.Wrench, UiKit.Text, "auction_condition", new Vector2(0, infoY));
+        popup.barnTimeLabel = InfoPill(offer, "Time", UiKit.Icon.Calendar, UiKit.GoldTeal, "auction_closes", new Vector2(440f, infoY));
 
         var info = UiKit.Label(body, "ToolsInfo", "auction_tools_needed", UiKit.Body, UiKit.Danger, new Vector2(1100f, 64f), 4, new Vector2(0, infoY));
         info.multiLine = true;
@@ -83,9 +84,7 @@ public static class AuctionScreensBuilder
         popup.repairButton = UiKit.PrimaryButton(body, "DeliverButton", "auction_deliver", popup.OnDeliverCarClick, buttonSize, UiKit.Done, UiKit.Icon.Car, 4,
             new Vector2(260f, buttonsY));
 
-        popup.spinSound = root.AddComponent<UIPlaySound>();
-        popup.spinSound.trigger = UIPlaySound.Trigger.Custom;
-        popup.spinSound.volume = 0.6f;
+        popup.spinSound = SoundBuilder.Sound(root, Sounds.SoundBank.SpinTicks, 0.6f);
         return popup;
     }
 

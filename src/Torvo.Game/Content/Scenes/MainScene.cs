@@ -27,6 +27,7 @@ public static class MainScene
 
         var ui = UIRoot.Create();
         var manager = new GameObject("UIManager", ui.transform).AddComponent<UIManager>();
+        manager.gameObject.AddComponent<UISaveWarning>();
         manager.Workshop = workshop;
         manager.EngineBlueprint = blueprint;
         HudBuilder.Build(ui.transform, manager);
@@ -51,6 +52,7 @@ public static class MainScene
         // The pointer events drive the camera and the car's touches; one source only, or drags count twice.
         if (EngineObject.FindObjectOfType<GameInput>(includeInactive: true) is null) new GameObject("GameInput").AddComponent<GameInput>();
 
+        SoundBuilder.Build();
         new GameObject("MainBoot").AddComponent<MainBoot>().cover = loading;
     }
 

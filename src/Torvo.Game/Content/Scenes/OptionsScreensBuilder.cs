@@ -14,8 +14,10 @@ namespace Torvo.Game.Content.Scenes;
 /// </summary>
 public static class OptionsScreensBuilder
 {
-    static readonly Vector2 WindowSize = new(1600f, 960f);
-    const float Column = 730f, RowHeight = 68f;
+    // Between the counters along the top and the garage's button strip along the bottom.
+    static readonly Vector2 WindowSize = new(1600f, 840f);
+    const float WindowRaise = 30f;
+    const float Column = 730f, RowHeight = 64f, RowStep = 74f;
 
     public static UIOptions Build(Transform uiRoot, UIManager manager, Camera? mainCamera)
     {
@@ -43,36 +45,38 @@ public static class OptionsScreensBuilder
         frame.root.SetActive(false);
         options = frame.root.AddComponent<UIOptions>();
         options.postProcessingProfile = profile;
+        frame.body.parent!.localPosition += new Vector3(0, WindowRaise, 0);
         var body = frame.body;
         float top = frame.bodySize.Y / 2f;
         float left = -Column / 2f - 24f, right = Column / 2f + 24f;
 
         // Left: the player's settings and the language.
-        Heading(body, "GameHeading", "options_section_game", new Vector2(left, top - 34f));
-        options.toggleCameraRotate = Switch(body, "CameraRotate", "options_camera_rotate", options.OnCameraRotateClick, new Vector2(left, top - 110f));
-        options.sound = Switch(body, "Sound", "options_sound", options.OnSoundClick, new Vector2(left, top - 190f));
-        options.music = Switch(body, "Music", "options_music", options.OnMusicClick, new Vector2(left, top - 270f));
-        Heading(body, "LanguageHeading", "options_language", new Vector2(left, top - 370f));
-        BuildLanguageRing(body, options, new Vector2(left, top - 460f));
+        float Row(int i) => top - 96f - i * RowStep;
+        Heading(body, "GameHeading", "options_section_game", new Vector2(left, top - 30f));
+        options.toggleCameraRotate = Switch(body, "CameraRotate", "options_camera_rotate", options.OnCameraRotateClick, new Vector2(left, Row(0)));
+        options.sound = Switch(body, "Sound", "options_sound", options.OnSoundClick, new Vector2(left, Row(1)));
+        options.music = Switch(body, "Music", "options_music", options.OnMusicClick, new Vector2(left, Row(2)));
+        Heading(body, "LanguageHeading", "options_language", new Vector2(left, Row(3) - 8f));
+        BuildLanguageRing(body, options, new Vector2(left, Row(4) - 32f));
 
         // Right: the picture.
-        Heading(body, "ImageHeading", "options_section_image", new Vector2(right, top - 34f));
-        options.togglePostProcessing = Switch(body, "Effects", "options_effects", options.ToglePostProcessingBehaviour, new Vector2(right, top - 110f));
-        options.toggleToneMap = Switch(body, "ToneMap", "options_tonemap", options.ToggleEffectTone, new Vector2(right, top - 190f));
-        options.toggleVigniete = Switch(body, "Vignette", "options_vignette", options.ToggleEffectVignette, new Vector2(right, top - 270f));
-        options.toggleChromaticAbberation = Switch(body, "ChromaticAberration", "options_chromatic", options.ToggleEffectChromaticAberration, new Vector2(right, top - 350f));
-        options.toggleProjectors = Switch(body, "Projectors", "options_projectors", options.ToggleEffectProjectors, new Vector2(right, top - 430f));
-        Heading(body, "QualityHeading", "options_quality", new Vector2(right, top - 520f));
-        BuildQuality(body, options, new Vector2(right, top - 600f));
+        Heading(body, "ImageHeading", "options_section_image", new Vector2(right, top - 30f));
+        options.togglePostProcessing = Switch(body, "Effects", "options_effects", options.ToglePostProcessingBehaviour, new Vector2(right, Row(0)));
+        options.toggleToneMap = Switch(body, "ToneMap", "options_tonemap", options.ToggleEffectTone, new Vector2(right, Row(1)));
+        options.toggleVigniete = Switch(body, "Vignette", "options_vignette", options.ToggleEffectVignette, new Vector2(right, Row(2)));
+        options.toggleChromaticAbberation = Switch(body, "ChromaticAberration", "options_chromatic", options.ToggleEffectChromaticAberration, new Vector2(right, Row(3)));
+        options.toggleProjectors = Switch(body, "Projectors", "options_projectors", options.ToggleEffectProjectors, new Vector2(right, Row(4)));
+        Heading(body, "QualityHeading", "options_quality", new Vector2(right, Row(5) - 8f));
+        BuildQuality(body, options, new Vector2(right, Row(6) - 20f));
 
         // The developer's ad tests sit under the language, shown only with the ads' debug switch.
-        var tests = UiKit.Node(body, "AdTests", new Vector2(left, top - 600f));
+        var tests = UiKit.Node(body, "AdTests", new Vector2(left, Row(6) - 20f));
         UiKit.SecondaryButton(tests.transform, "TestInterstitial", "options_test_interstitial", options.OnTestInterstitial, new Vector2(352f, 64f), depth: 4, position: new Vector2(-186f, 0), pill: false);
         UiKit.SecondaryButton(tests.transform, "TestVideo", "options_test_video", options.OnTestVideo, new Vector2(352f, 64f), depth: 4, position: new Vector2(186f, 0), pill: false);
         options.adTestButtons = tests;
 
         // Bottom row.
-        float bottom = -top + 64f;
+        float bottom = -top + 56f;
         var achievements = UiKit.SecondaryButton(body, "AchievementsButton", "options_achievements", options.OnTrophyClick, new Vector2(440f, 88f), UiKit.GoldTeal, UiKit.Icon.Trophy, depth: 4, position: new Vector2(-480f, bottom));
         options.goglePlay = achievements.gameObject;
         UiKit.SecondaryButton(body, "CreditsButton", "options_credits", options.OnCreditsOpen, new Vector2(440f, 88f), depth: 4, position: new Vector2(0, bottom));
@@ -323,7 +327,7 @@ public static class OptionsScreensBuilder
         return go;
     }
 
-    /// <summary>Three by two panes with soft edges and dark bars between them; white, alpha carries the shape.</summary>
+    /// <summary>Three by two panes with soft edges and dark bars between them; alpha carries the shape for the floor.</summary>
     static Texture2D PaneTexture(int size)
     {
         var t = new Texture2D(size, size) { name = "window-panes" };
@@ -335,7 +339,8 @@ public static class OptionsScreensBuilder
                 float cu = u * 3f % 1f, cv = v * 2f % 1f;
                 float bar = Mathf.Clamp01(Math.Min(Math.Min(cu, 1 - cu) * 3f, Math.Min(cv, 1 - cv) * 2f) * 12f - 0.3f);
                 float a = edge * bar;
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+                float grey = 0.3f + 0.7f * a;
+                t.SetPixel(x, y, new Color(grey, grey, grey, a));
             }
         t.Apply();
         return t;
