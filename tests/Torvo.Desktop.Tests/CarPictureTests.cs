@@ -34,20 +34,19 @@ public sealed class CarPictureTests(ITestOutputHelper output) : IDisposable
 
     string Folder => Path.Combine(_dir, "pictures", "cars");
 
-    /// <summary>The width of the picture the running game's car catalogue gives each car, read in its second frame.</summary>
+    /// <summary>The width of the picture the running game's car catalogue gives each car, read once "Main" runs.</summary>
     readonly Dictionary<string, int> _shownWidth = new();
 
     (int rendered, int reused) Start()
     {
         Log.ToConsole = false;
         _shownWidth.Clear();
-        int frames = 0;
         void Look()
         {
-            if (++frames != 2) return;
+            if (_shownWidth.Count > 0 || GameLogic.Instance is null) return;
             foreach (var car in GameLogic.CarListManager!.carList) _shownWidth[car.carResourceName] = car.carSprite!.texture!.width;
         }
-        Assert.Equal(0, GameHost.Run(new HostOptions { Frames = 3, DataDir = _dir }, _ => new Spy(new WindowBackend(), Look)));
+        Assert.Equal(0, GameHost.Run(new HostOptions { Frames = 120, DataDir = _dir }, _ => new Spy(new WindowBackend(), Look)));
         var line = File.ReadAllLines(Path.Combine(_dir, "torvo.log")).Last(l => l.Contains("car pictures:"));
         output.WriteLine(line);
         var m = Regex.Match(line, @"(\d+) rendered, (\d+) reused");
