@@ -39,6 +39,9 @@ public static class MainScene
         AuctionScreensBuilder.Build(ui.transform, manager);
         OptionsScreensBuilder.Build(ui.transform, manager, rig.mainCamera);
         ParkingScreensBuilder.Build(ui.transform, manager);
+        ToolsScreensBuilder.Build(ui.transform, manager);
+        TrophyScreensBuilder.Build(ui.transform, manager);
+        TutorialScreensBuilder.Build(ui.transform, manager);
 
         var cover = StartScene.BuildCover(ui.transform, "LoadingScreen", 1000, withLabel: true);
         var loading = cover.gameObject.AddComponent<UILoadingScreen>();

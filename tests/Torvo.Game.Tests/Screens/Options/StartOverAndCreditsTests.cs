@@ -79,10 +79,12 @@ public sealed class StartOverAndCreditsTests : IDisposable
 
         Assert.True(_w.RunUntil(() => SceneManager.activeSceneName == "Main" && UIManager.Instance && GameLogic.Instance, 600), "Main never came back");
         _w.FinishFade();
-        var fresh = new SaveData();
+        // A first start: the tutorial begins again with its own money, gold and car, and nothing of the old game.
         var save = PersistenceData.Instance.SaveData;
-        Assert.Equal((fresh.Money, fresh.Gold, fresh.TutorialState, 0), (save.Money, save.Gold, save.TutorialState, save.repairOrders.Count));
-        Assert.Empty(GameLogic.Instance!.parkingRepairOrderList);
+        Assert.Equal((50000, 100, 0), (save.Money, save.Gold, save.TutorialState));
+        var order = Assert.Single(save.repairOrders);
+        Assert.Equal(TutorialManager.TutorialCarId, order.carId);
+        Assert.Equal(new[] { order }, GameLogic.Instance!.parkingRepairOrderList);
         // The language is the device's again, as on a first start.
         Assert.Equal(LoadingManager.DeviceLanguageName(Application.systemLanguage), PlayerPrefs.GetString(LoadingManager.LanguageKey, ""));
     }
