@@ -121,7 +121,14 @@ public partial class CameraLogic
         cam.LookAt(p.position);
         p.LookAt(cam.position);
 
-        if (!isClampMove) return;
+        if (isClampMove) ReturnToBodyLimits();
+        KeepInsideRoom();
+    }
+
+    void ReturnToBodyLimits()
+    {
+        var cam = mainCamTransf!;
+        var p = pivot!;
         float pitch = SignedPitch();
         if (pitch > maxAngleBody)
         {
@@ -135,4 +142,29 @@ public partial class CameraLogic
         }
         if (ClampHeight()) cameraTargetPos = cam.position;
     }
+
+    /// <summary>
+    /// A camera that would stand outside the room (a steep view at a long zoom meets the ceiling, a low one the back
+    /// wall) comes closer along its line to the pivot, so it still faces the pivot and never shows a wall's back.
+    /// </summary>
+    void KeepInsideRoom()
+    {
+        var cam = mainCamTransf!;
+        var from = pivot!.position;
+        var to = cam.position;
+        if (Inside(to)) return;
+        var d = to - from;
+        float t = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float di = d[axis], lo = roomMin[axis], hi = roomMax[axis], fi = from[axis];
+            if (di > 1e-6f && fi + di * t > hi) t = MathF.Min(t, MathF.Max(0f, (hi - fi) / di));
+            else if (di < -1e-6f && fi + di * t < lo) t = MathF.Min(t, MathF.Max(0f, (lo - fi) / di));
+        }
+        cam.position = from + d * t;
+        cameraTargetPos = cam.position;
+    }
+
+    bool Inside(Vector3 v) =>
+        v.X >= roomMin.X && v.X <= roomMax.X && v.Y >= roomMin.Y && v.Y <= roomMax.Y && v.Z >= roomMin.Z && v.Z <= roomMax.Z;
 }

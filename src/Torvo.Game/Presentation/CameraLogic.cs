@@ -57,6 +57,8 @@ public partial class CameraLogic : MonoBehaviour
     public bool lateClampMove;
     /// <summary>Lowest camera height in body mode (world y).</summary>
     public float minClampMove = 1f;
+    /// <summary>The box the camera stays in (the room less a margin); the default is no box.</summary>
+    public Vector3 roomMin = new(float.NegativeInfinity), roomMax = new(float.PositiveInfinity);
     /// <summary>Degrees of orbit for a drag across the whole screen width or height.</summary>
     public float rotationSpeed = 180f;
     public float maxAngleBody = 70f;
