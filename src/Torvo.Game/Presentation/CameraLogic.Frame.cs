@@ -10,7 +10,8 @@ public partial class CameraLogic
     public const float IdleDelay = 5f;
     const float GroupZoomRate = 5f;
     const float GroupZoomDone = 0.01f;
-    const float ScrollZoomRate = -5f;
+    /// <summary>Share of the zoom range one wheel notch covers.</summary>
+    public const float WheelNotchShare = 0.1f;
     /// <summary>Largest pitch correction per frame when the view is outside the body-mode limits.</summary>
     const float PitchReturnStep = 0.5f;
 
@@ -48,7 +49,8 @@ public partial class CameraLogic
 
         if (!Platform.isMobile)
         {
-            currentZoom = Mathf.Clamp(currentZoom + Input.mouseScrollDelta.Y * t * ScrollZoomRate, maxZoom, minZoom);
+            // A notch is a share of the range, whatever the frame rate; turning the wheel away brings the camera closer.
+            currentZoom = Mathf.Clamp(currentZoom - Input.mouseScrollDelta.Y * WheelNotchShare * (minZoom - maxZoom), maxZoom, minZoom);
             return;
         }
 

@@ -166,7 +166,8 @@ public partial class CameraLogic : MonoBehaviour
     public void SetGroupCameraZoom(string groupName)
     {
         groupName ??= "";
-        if (groupName == EngineGroupName) SetLimits(0.5f, 3f, Mathf.Clamp(currentZoom, 0.5f, 3f));
+        if (groupName == EngineGroupName && FramedEngineRange(out float near, out float far)) SetLimits(near, far, Mathf.Clamp(currentZoom, near, far));
+        else if (groupName == EngineGroupName) SetLimits(0.5f, 3f, Mathf.Clamp(currentZoom, 0.5f, 3f));
         else if (groupName == BodyGroupName) SetLimits(3f, 5.5f, Mathf.Clamp(currentZoom, 3f, 5.5f));
         else if (groupName.Contains(DirtGroupMark, StringComparison.Ordinal)) SetLimits(0.8f, 1.5f, 1f);
         else SetLimits(3f, 5f, 4f);

@@ -36,8 +36,10 @@ public sealed class CameraLimitsTests
         if (car) DevGarage.BringIn(w.Logic, 3);
         w.Frames(60);
         var rig = CameraLogic.Instance!;
-        Input.FeedScroll(new Vector2(0, wheel));
-        w.Frames(1);
+        EngineLoop.PollInput = () => Input.FeedScroll(new Vector2(0, wheel));
+        try { w.Frames(1); }
+        finally { EngineLoop.PollInput = null; }
+        if (wheel != 0) Assert.Equal(rig.minZoom, rig.currentZoom, 3);
         w.Frames(30);
 
         foreach (var (from, to) in new[] { (0.2f, 0.95f), (0.95f, 0.05f), (0.05f, 0.95f) })
