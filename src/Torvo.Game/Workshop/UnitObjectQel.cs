@@ -105,11 +105,18 @@ public class UnitObjectQel
     public void SetBase()
     {
         if (!Show(materials)) return;
+        var paint = go ? go!.GetComponentInParent<ColorChange>(includeInactive: true) : null;
         for (int i = 0; i < materials!.Length; i++)
         {
             var m = materials[i];
-            // Paint slots belong to the paint: restoring the model's colour there would undo the car's paint job.
-            if (m is null || m.name.Contains("carpaint", StringComparison.Ordinal)) continue;
+            if (m is null) continue;
+            // Paint slots belong to the paint: they take the car's present paint, which may have been put on while
+            // this piece showed another look or into another instance of the slot.
+            if (m.name.Contains("carpaint", StringComparison.Ordinal))
+            {
+                paint?.Repaint(m);
+                continue;
+            }
             if (baseColors is not null && i < baseColors.Length) m.color = baseColors[i];
         }
     }
