@@ -22,7 +22,7 @@ public sealed class SaveKillTests : IDisposable
         var exe = Path.Combine(AppContext.BaseDirectory, "torvo.dll");
         Assert.True(File.Exists(exe), "torvo.dll next to the tests");
         var random = new Random(20261223);
-        int checkedSaves = 0;
+        long lastMoney = -1;
         for (int round = 0; round < 8; round++)
         {
             var psi = new ProcessStartInfo("dotnet")
@@ -48,8 +48,11 @@ public sealed class SaveKillTests : IDisposable
             var result = SaveInspector.Check(save);
             Assert.True(result.Ok, $"round {round}: {result.Message}");
             Assert.Empty(Directory.GetFiles(_dir, "*.bad-*"));
-            checkedSaves++;
+            // The churn adds money every frame to what the run loaded: a round that went on from the last save and
+            // wrote again leaves more than the round before.
+            var loaded = Assert.IsType<SaveData>(SaveFileStore.Load(save, r => r is SaveData).Root);
+            Assert.True(loaded.Money > lastMoney, $"round {round}: the save holds {loaded.Money} money, the round before left {lastMoney}");
+            lastMoney = loaded.Money;
         }
-        Assert.Equal(8, checkedSaves);
     }
 }
