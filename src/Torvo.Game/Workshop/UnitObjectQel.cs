@@ -102,17 +102,39 @@ public class UnitObjectQel
     public bool IsBase() =>
         materials is { Length: > 0 } && renderer && ReferenceEquals(renderer!.sharedMaterial, materials[0]);
 
+    static bool IsPaint(Material m) => m.name.Contains("carpaint", StringComparison.Ordinal);
+
+    ColorChange? CarPaint() => go ? go!.GetComponentInParent<ColorChange>(includeInactive: true) : null;
+
+    /// <summary>
+    /// The broken looks carry the surface of the slot they were copied from; on a paint slot that is the car's
+    /// present paint, not the model's colour at the time of the copy.
+    /// </summary>
+    void FollowPaint(Material?[] set)
+    {
+        var paint = CarPaint();
+        if (paint is null || materials is null) return;
+        for (int i = 0; i < materials.Length && i < set.Length; i++)
+        {
+            if (materials[i] is not { } own || set[i] is not { } copy || !IsPaint(own)) continue;
+            paint.Repaint(own);
+            copy.SetColor(MainColor, own.GetColor(MainColor));
+            copy.SetFloat(Metallic, own.GetFloat(Metallic));
+            copy.SetFloat(Glossiness, own.GetFloat(Glossiness));
+        }
+    }
+
     public void SetBase()
     {
         if (!Show(materials)) return;
-        var paint = go ? go!.GetComponentInParent<ColorChange>(includeInactive: true) : null;
+        var paint = CarPaint();
         for (int i = 0; i < materials!.Length; i++)
         {
             var m = materials[i];
             if (m is null) continue;
             // Paint slots belong to the paint: they take the car's present paint, which may have been put on while
             // this piece showed another look or into another instance of the slot.
-            if (m.name.Contains("carpaint", StringComparison.Ordinal))
+            if (IsPaint(m))
             {
                 paint?.Repaint(m);
                 continue;
@@ -134,6 +156,7 @@ public class UnitObjectQel
         matDestroyed ??= LoadTemplate(UnitMaterialPaths.Destroyed);
         matDestroyeds ??= CopyPerSlot(matDestroyed, withSurface: true, withTexture: true);
         SetFloatOnAll(matDestroyeds, Destro, destroFactor);
+        FollowPaint(matDestroyeds);
         Show(matDestroyeds);
     }
 
@@ -144,6 +167,7 @@ public class UnitObjectQel
         matNeedDetachDestro ??= LoadTemplate(UnitMaterialPaths.NeedDetachDestro);
         matNeedDetachesDestros ??= CopyPerSlot(matNeedDetachDestro, withSurface: true, withTexture: true);
         SetFloatOnAll(matNeedDetachesDestros, Destro, destroFactor);
+        FollowPaint(matNeedDetachesDestros);
         Show(matNeedDetachesDestros);
     }
 
