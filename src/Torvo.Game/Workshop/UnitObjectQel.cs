@@ -102,6 +102,27 @@ public class UnitObjectQel
     public bool IsBase() =>
         materials is { Length: > 0 } && renderer && ReferenceEquals(renderer!.sharedMaterial, materials[0]);
 
+    public const string WearProp = "_Wear";
+    public const float WearMetal = 0f, WearRubber = 1f, WearGlass = 2f;
+
+    /// <summary>How a slot's surface wears when broken: rust on metal and paint, its own look on rubber and glass.</summary>
+    public static float WearOf(Material m)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        string n = m.name;
+        bool Has(string s) => n.Contains(s, StringComparison.OrdinalIgnoreCase);
+        if (Has("tyre") || Has("rubber") || Has("belt") || Has("hose")) return WearRubber;
+        if (Has("glass") || Has("window") || Has("lamp") || Has("lens") || m.shader == "Glass") return WearGlass;
+        return WearMetal;
+    }
+
+    Material?[] WithWear(Material?[] set)
+    {
+        for (int i = 0; i < set.Length && materials is not null && i < materials.Length; i++)
+            if (set[i] is { } copy && materials[i] is { } own) copy.SetFloat(WearProp, WearOf(own));
+        return set;
+    }
+
     static bool IsPaint(Material m) => m.name.Contains("carpaint", StringComparison.Ordinal);
 
     ColorChange? CarPaint() => go ? go!.GetComponentInParent<ColorChange>(includeInactive: true) : null;
@@ -154,7 +175,7 @@ public class UnitObjectQel
     {
         if (materials is null) return;
         matDestroyed ??= LoadTemplate(UnitMaterialPaths.Destroyed);
-        matDestroyeds ??= CopyPerSlot(matDestroyed, withSurface: true, withTexture: true);
+        matDestroyeds ??= WithWear(CopyPerSlot(matDestroyed, withSurface: true, withTexture: true));
         SetFloatOnAll(matDestroyeds, Destro, destroFactor);
         FollowPaint(matDestroyeds);
         Show(matDestroyeds);
@@ -165,7 +186,7 @@ public class UnitObjectQel
     {
         if (materials is null) return;
         matNeedDetachDestro ??= LoadTemplate(UnitMaterialPaths.NeedDetachDestro);
-        matNeedDetachesDestros ??= CopyPerSlot(matNeedDetachDestro, withSurface: true, withTexture: true);
+        matNeedDetachesDestros ??= WithWear(CopyPerSlot(matNeedDetachDestro, withSurface: true, withTexture: true));
         SetFloatOnAll(matNeedDetachesDestros, Destro, destroFactor);
         FollowPaint(matNeedDetachesDestros);
         Show(matNeedDetachesDestros);
