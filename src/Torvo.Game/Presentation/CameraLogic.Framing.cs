@@ -37,15 +37,18 @@ public partial class CameraLogic
     /// The distance from the box's middle, looking along the camera's present direction, at which every corner of
     /// the box stands within <see cref="FillShare"/> of the view's height and width.
     /// </summary>
-    public float FillDistance(Bounds box)
+    public float FillDistance(Bounds box) =>
+        FillDistance(box, mainCamTransf ? mainCamTransf!.rotation : Quaternion.Identity,
+            mainCamera ? mainCamera!.fieldOfView : 60f, mainCamera ? mainCamera!.aspect : 1f, FillShare);
+
+    /// <summary>The same for a view along <paramref name="rot"/> with the given lens, filling <paramref name="share"/>.</summary>
+    public static float FillDistance(Bounds box, Quaternion rot, float fieldOfView, float aspect, float share)
     {
-        var rot = mainCamTransf ? mainCamTransf!.rotation : Quaternion.Identity;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        float halfV = (mainCamera ? mainCamera!.fieldOfView : 60f) * 0.5f * Mathf.Deg2Rad;
-        float aspect = mainCamera ? mainCamera!.aspect : 1f;
-        float tanV = MathF.Tan(halfV) * FillShare, tanH = MathF.Tan(halfV) * aspect * FillShare;
+        float halfV = fieldOfView * 0.5f * Mathf.Deg2Rad;
+        float tanV = MathF.Tan(halfV) * share, tanH = MathF.Tan(halfV) * aspect * share;
         float d = 0.1f;
         for (int i = 0; i < 8; i++)
         {
@@ -73,6 +76,41 @@ public partial class CameraLogic
         minZoom = d * FramedFarthest;
         targetZoom = d;
         isZoomingToGroup = true;
+    }
+
+    /// <summary>Share of the photograph the car takes.</summary>
+    public const float PhotoFillShare = 0.92f;
+
+    /// <summary>
+    /// Puts <paramref name="cam"/> where the car in the garage fills a photograph along
+    /// <see cref="trophyViewDirection"/>; false (the camera untouched) without a car or anything of it shown.
+    /// </summary>
+    public bool FrameCarForPhoto(Camera cam)
+    {
+        ArgumentNullException.ThrowIfNull(cam);
+        if (!TryGetCar(out _) || gamelogic!.currentCar is not { } car || RenderedBounds(car.transform) is not { } box) return false;
+        cam.aspect = renderSize.X / renderSize.Y;
+        var rot = Quat.LookRotation(-trophyViewDirection);
+        float d = FillDistance(box, rot, cam.fieldOfView, cam.aspect, PhotoFillShare);
+        var shift = Vector3.Zero;
+        var t = cam.transform;
+        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad), tanH = tanV * cam.aspect;
+        // Perspective makes the near corners loom: a few steps centre the car's outline and size it to the share.
+        for (int step = 0; step < 6; step++)
+        {
+            t.SetPositionAndRotation(box.center + trophyViewDirection * d + shift, rot);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < 8; i++)
+            {
+                var c = new Vector3((i & 1) == 0 ? box.min.X : box.max.X, (i & 2) == 0 ? box.min.Y : box.max.Y, (i & 4) == 0 ? box.min.Z : box.max.Z);
+                var v = cam.WorldToViewportPoint(c);
+                x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X); y0 = MathF.Min(y0, v.Y); y1 = MathF.Max(y1, v.Y);
+            }
+            shift += t.right * (((x0 + x1) / 2 - 0.5f) * 2f * tanH * d) + t.up * (((y0 + y1) / 2 - 0.5f) * 2f * tanV * d);
+            d *= MathF.Max(x1 - x0, y1 - y0) / PhotoFillShare;
+        }
+        t.SetPositionAndRotation(box.center + trophyViewDirection * d + shift, rot);
+        return true;
     }
 
     bool FramedEngineRange(out float closest, out float farthest)

@@ -45,7 +45,11 @@ public partial class CameraLogic : MonoBehaviour
     /// <summary>Photograph size in pixels.</summary>
     public Vector2 renderSize => FotoSize;
 
-    static readonly Vector2 FotoSize = new(512f, 384f);
+    // Sharp on the album card and the sale screen at any window size up to 2560 wide.
+    static readonly Vector2 FotoSize = Torvo.Game.Catalogue.FileLoaderEditorHelper.PhotoRenderSize;
+
+    /// <summary>The trophy photograph's view of the car: a front three-quarter view from a little above.</summary>
+    public Vector3 trophyViewDirection = Vector3.Normalize(new Vector3(3.0f, 1.0f, 2.4f));
 
     // ---- state ----
     public Transform? pivot;
