@@ -145,4 +145,53 @@ public sealed class ModelFitTests : IDisposable
                 }
             }
     }
+
+    /// <summary>
+    /// Seen from the front the accessory belt crosses the timing drive's loop; a cover between them keeps it from
+    /// looking as if one ran through the other, and nothing but what the timing drive turns runs through its loop.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ModelsFixture.EngineNames), MemberType = typeof(ModelsFixture))]
+    public void The_timing_drive_runs_behind_its_cover_and_only_round_its_own_sprockets(string name)
+    {
+        var engine = _f.Engine(name);
+        var units = ModelsFixture.Units(engine);
+        var timing = units.Single(u => u.name is "timing_belt" or "timing_chain");
+        var drive = units.Single(u => u.name == "drive_belt");
+        var meshes = engine.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.GetComponent<MeshFilter>()?.sharedMesh is { vertexCount: > 0 }).ToDictionary(r => r, Of);
+        WorldMesh Piece(UnitQel u, string suffix) => meshes[(MeshRenderer)u.objects.Single(o => o.go!.name.EndsWith(suffix, StringComparison.Ordinal)).renderer!];
+        var loop = Piece(timing, "_loop");
+        var belt = Piece(drive, "_loop");
+        var cover = timing.objects.Where(o => o.go!.name.EndsWith("_cover", StringComparison.Ordinal)).Select(o => meshes[(MeshRenderer)o.renderer!]).SingleOrDefault();
+        Assert.True(cover is not null, $"{name}: the timing drive has no cover");
+        Assert.True(cover!.box.min.X > loop.box.max.X && cover.box.max.X < belt.box.min.X,
+            $"{name}: the cover ({cover.box.min.X:F3}–{cover.box.max.X:F3}) does not stand between the timing loop (to {loop.box.max.X:F3}) and the belt (from {belt.box.min.X:F3})");
+        // Every point of the loop lies inside the cover's outline as seen along the crank.
+        var outline = cover.v.Select(v => new Vector2(v.Y, v.Z)).ToList();
+        foreach (var v in loop.v)
+            Assert.True(InsideHull(outline, new Vector2(v.Y, v.Z)), $"{name}: the timing loop shows beside its cover at {v}");
+
+        // What the loop may run through: its own sprockets and the shafts it turns.
+        var driven = timing.parents.Concat(timing.childs).SelectMany(u => u.objects).Select(o => o.renderer).ToHashSet();
+        foreach (var (r, other) in meshes)
+        {
+            if (ReferenceEquals(other, loop) || driven.Contains(r) || timing.objects.Any(o => ReferenceEquals(o.renderer, r))) continue;
+            if (BoxGap(loop.box, other.box) > 0) continue;
+            Assert.False(Approach(loop, other, 0.002f) <= 0f || Approach(other, loop, 0.002f) <= 0f, $"{name}: the timing loop runs through {other.name}");
+        }
+    }
+
+    static bool InsideHull(List<Vector2> points, Vector2 q)
+    {
+        // Inside the convex hull of the points when no hull edge has q strictly on its outer side.
+        var hull = Torvo.Game.Content.Meshes.MeshBuilder.ConvexHull(points);
+        for (int i = 0; i < hull.Count; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % hull.Count];
+            if ((b.X - a.X) * (q.Y - a.Y) - (b.Y - a.Y) * (q.X - a.X) < -1e-5f) return false;
+        }
+        return true;
+    }
 }
