@@ -69,9 +69,7 @@ public class GameInput : MonoBehaviour
             RotateGesture?.Invoke(MouseRotation());
             ZoomGesture?.Invoke(Input.mouseScrollDelta.Y * pcZoomSpeed);
             if (Input.GetMouseButtonDown(MouseButton)) PointerDown?.Invoke(mouse, 0);
-            // A press starts where it lands: a pointer that jumped there (a touch screen, a script) has not dragged.
-            if (Input.GetMouseButton(MouseButton) && !Input.GetMouseButtonDown(MouseButton) && mouse != prevTouchPositions[0])
-                PointerDrag?.Invoke(prevTouchPositions[0], mouse, 0);
+            if (Input.GetMouseButton(MouseButton) && mouse != prevTouchPositions[0]) PointerDrag?.Invoke(prevTouchPositions[0], mouse, 0);
             if (Input.GetMouseButtonUp(MouseButton)) PointerUp?.Invoke(mouse, 0);
             prevTouchPositions[0] = mouse;
         }
