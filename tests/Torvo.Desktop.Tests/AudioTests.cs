@@ -39,12 +39,18 @@ public sealed partial class AudioDeviceTests : IDisposable
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
     readonly Torvo.Engine.Testing.TestWorld _world = Torvo.Engine.Testing.TestWorld.Create();
     readonly string _conf = Path.Combine(Path.GetTempPath(), "torvo-asound-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         _world.Dispose();
+        // Later windows must probe the machine's own sound set-up, not a configuration file that is gone.
+        UnsetEnv("ALSA_CONFIG_PATH");
+        RaylibAudioBackend.ForgetProbe();
         File.Delete(_conf);
     }
 
@@ -61,6 +67,8 @@ public sealed partial class AudioDeviceTests : IDisposable
     {
         File.WriteAllText(_conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         SetEnv("ALSA_CONFIG_PATH", _conf, 1);
+        // An earlier window in this process may have found no device; the null device is there now.
+        RaylibAudioBackend.ForgetProbe();
         using var backend = RaylibAudioBackend.TryCreate();
         Assert.NotNull(backend);
         Torvo.Engine.AudioSource.backend = backend;
@@ -90,5 +98,35 @@ public sealed partial class AudioDeviceTests : IDisposable
         Torvo.Engine.EngineObject.DestroyImmediate(go); // the engine stops the source as it goes
         backend.Update();
         Assert.Equal(0, backend.VoiceCount);
+    }
+
+    [AudioDeviceFact]
+    public void LongClipsPlayAsStreamsFedFromTheClipAndAreReleased()
+    {
+        File.WriteAllText(_conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        SetEnv("ALSA_CONFIG_PATH", _conf, 1);
+        using var backend = RaylibAudioBackend.TryCreate();
+        Assert.NotNull(backend);
+        Torvo.Engine.AudioSource.backend = backend;
+
+        var go = new Torvo.Engine.GameObject("music");
+        var source = go.AddComponent<Torvo.Engine.AudioSource>();
+        source.clip = Tone("track", RaylibAudioBackend.StreamSeconds + 1f);
+        source.Play();
+        // A track is streamed: no whole-clip sound is made for it.
+        Assert.Equal((1, 0, 0), (backend!.StreamCount, backend.VoiceCount, backend.ClipCount));
+        source.volume = 0.2f;
+        source.Pause();
+        source.UnPause();
+        backend.Update();
+        source.Stop();
+        Assert.Equal(0, backend.StreamCount);
+
+        source.Play();
+        source.time = 3f; // a seek starts the stream again from there
+        Assert.Equal(1, backend.StreamCount);
+        Torvo.Engine.EngineObject.DestroyImmediate(go);
+        backend.Update();
+        Assert.Equal(0, backend.StreamCount);
     }
 }

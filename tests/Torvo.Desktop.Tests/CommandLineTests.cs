@@ -10,6 +10,7 @@ public class CommandLineTests
         var o = CommandLine.Parse([
             "--headless", "--frames", "600", "--data-dir=/tmp/d", "--screenshot", "shot.png", "--stats",
             "--input-script", "play.txt", "--seed=-42", "--dev-churn", "--dev-garage", "3",
+            "--window=2560x1080",
         ]);
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
@@ -20,6 +21,7 @@ public class CommandLineTests
         Assert.Equal(-42, o.Seed);
         Assert.True(o.DevChurn);
         Assert.Equal(3, o.DevGarage);
+        Assert.Equal((2560, 1080), o.Window);
         Assert.Null(o.CheckPng);
     }
 
@@ -31,6 +33,7 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.Seed);
         Assert.Null(o.DataDir);
+        Assert.Null(o.Window);
     }
 
     [Theory]
@@ -47,6 +50,9 @@ public class CommandLineTests
     [InlineData("frames", "unexpected argument 'frames'")]
     [InlineData("-h", "unexpected argument '-h'")]
     [InlineData("--dev-garage -1", "car id of 0 or more")]
+    [InlineData("--window 1024", "a size such as 1024x768")]
+    [InlineData("--window 320x200", "at least 640x360")]
+    [InlineData("--window -1024x768", "a size such as")]
     public void BadCommandLinesAreRefusedWithAMessage(string line, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

@@ -45,10 +45,12 @@ internal static class UiSource
 /// The null renderer: no window, no sound, fixed 1/60 s frames. The UI draw list is still built every frame, so the
 /// game runs the same code as in a window; nothing is drawn, so screenshots are not written (logged instead).
 /// </summary>
-internal sealed class HeadlessBackend : IHostBackend
+internal sealed class HeadlessBackend((int Width, int Height) size) : IHostBackend
 {
     public const float Dt = 1f / 60f;
     public const int Width = 1280, Height = 720;
+
+    public HeadlessBackend() : this((Width, Height)) { }
     readonly UIDrawList _ui = new();
     readonly HashSet<string> _told = new();
     long _renderStart;
@@ -59,7 +61,7 @@ internal sealed class HeadlessBackend : IHostBackend
 
     public void Start()
     {
-        Screen.SetSize(Width, Height);
+        Screen.SetSize(size.Width, size.Height);
         EngineLoop.Render = Render;
     }
 
@@ -72,7 +74,7 @@ internal sealed class HeadlessBackend : IHostBackend
 
     public float BeginFrame()
     {
-        Screen.SetSize(Width, Height);
+        Screen.SetSize(size.Width, size.Height);
         return Dt;
     }
 

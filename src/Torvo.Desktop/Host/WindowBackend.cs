@@ -13,13 +13,16 @@ namespace Torvo.Desktop.Host;
 /// The Raylib window: 1280×720, resizable, F11 toggles full screen. Each frame: off-screen cameras into their targets,
 /// then the window's cameras by depth, then the UI pass; frames are paced to the target frame rate.
 /// </summary>
-internal sealed unsafe class WindowBackend : IHostBackend
+internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHostBackend
 {
     public const int StartWidth = 1280, StartHeight = 720;
+
+    public WindowBackend() : this((StartWidth, StartHeight)) { }
 
     GpuResources? _gpu;
     ShaderLibrary? _shaders;
     SceneRenderer? _scene;
+    PostProcessor? _post;
     UiRenderer? _uiRenderer;
     FontAtlas? _font;
     RaylibAudioBackend? _audio;
@@ -43,7 +46,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
             throw new InvalidOperationException("no display (DISPLAY is not set): run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Torvo Garage");
+        Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -51,6 +54,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
         _gpu = new GpuResources();
         _shaders = new ShaderLibrary();
         _scene = new SceneRenderer(_gpu, _shaders);
+        _post = new PostProcessor();
         _font = FontAtlas.Create(Path.Combine(AppContext.BaseDirectory, "Fonts"), FontAtlas.ReadInterfaceTexts());
         _uiRenderer = new UiRenderer(_gpu, _font);
         UIDrawList.metrics = _font;
@@ -107,7 +111,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
         foreach (var cam in cameras)
         {
             if (cam.targetTexture is not null) continue;
-            _scene!.DrawCamera(cam, w, h);
+            _post!.DrawCamera(_scene!, cam, w, h);
             any = true;
         }
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -218,13 +222,40 @@ internal sealed unsafe class WindowBackend : IHostBackend
         finally { Raylib.UnloadImage(img); }
     }
 
-    static void OpenUrl(string url)
+    /// <summary>
+    /// Opens a web page in the desktop's browser: the platform's own opener gets the address as its one argument,
+    /// never a command line a shell would read.
+    /// </summary>
+    internal static void OpenUrl(string url)
     {
-        try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true })?.Dispose(); }
+        if (BrowserLaunch(url) is not { } start)
+        {
+            Log.Warning($"not opened: {url} is not an absolute web address");
+            return;
+        }
+        try { Process.Start(start)?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"could not open {url}: {e.Message}");
         }
+    }
+
+    /// <summary>How the address is handed to the browser, or null for anything but an absolute http(s) address.</summary>
+    internal static ProcessStartInfo? BrowserLaunch(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || uri.Host.Length == 0)
+            return null;
+        string address = uri.AbsoluteUri;
+        ProcessStartInfo start;
+        if (OperatingSystem.IsWindows())
+        {
+            start = new ProcessStartInfo("rundll32.exe");
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        start.ArgumentList.Add(address);
+        start.UseShellExecute = false;
+        return start;
     }
 
     public void Dispose()
@@ -242,6 +273,7 @@ internal sealed unsafe class WindowBackend : IHostBackend
         if (Raylib.IsWindowReady())
         {
             _font?.Dispose();
+            _post?.Dispose();
             _shaders?.Dispose();
             _gpu?.Dispose();
             Raylib.CloseWindow();

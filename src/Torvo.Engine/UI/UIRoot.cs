@@ -17,6 +17,9 @@ public sealed class UIRoot : MonoBehaviour
     /// <summary>The enabled roots in the order they were enabled (later ones draw on top).</summary>
     public static IReadOnlyList<UIRoot> list => Roots;
 
+    /// <summary>Forgets every root; a world thrown away without disabling its objects must not keep taking input.</summary>
+    internal static void ClearRoots() => Roots.Clear();
+
     /// <summary>The reference height in units.</summary>
     public int manualHeight = 1080;
 
@@ -73,10 +76,12 @@ public sealed class UIRoot : MonoBehaviour
         if (transform.localScale != s) transform.localScale = s;
     }
 
-    /// <summary>Scale for the current window, then stretches and anchors below the root, top-down.</summary>
+    /// <summary>Scale for the current window, then fits, stretches and anchors below the root, top-down.</summary>
     public void UpdateLayout()
     {
         UpdateScale();
+        foreach (var f in gameObject.GetComponentsInChildren<UIFit>())
+            if (f.enabled) f.Apply(this);
         foreach (var s in gameObject.GetComponentsInChildren<UIStretch>())
             if (s.enabled) s.Apply(this);
         foreach (var a in gameObject.GetComponentsInChildren<UIAnchor>())

@@ -21,7 +21,9 @@ public sealed class MainWorld : IDisposable
 
     /// <param name="save">Fills the save the game finds on disk; null starts with no save file (a first start).</param>
     /// <param name="tutorialDone">Marks the save's tutorial completed, so the back key and the daily reward work.</param>
-    public MainWorld(Action<SaveData>? save = null, bool tutorialDone = true, int seed = 7)
+    /// <param name="garageCar">A catalogue car brought into the garage once the scene starts (the developer garage's way).</param>
+    /// <param name="image">Bytes to put on disk as the save instead (a damaged or crafted file).</param>
+    public MainWorld(Action<SaveData>? save = null, bool tutorialDone = true, int seed = 7, int? garageCar = null, byte[]? image = null)
     {
         World = TestWorld.Create();
         Platform.isMobile = false;
@@ -31,10 +33,13 @@ public sealed class MainWorld : IDisposable
         ResetTables();
         TrophyManager.gameServiceFactory = () => new DesktopGameService();
         AnalyticsLogic.serviceFactory = () => new DesktopAnalyticsService();
+        // A world thrown away by an earlier test never disabled its windows, so their back-key handlers are still listed.
+        HardwareButtonService.OnBackButtonClickedListeners.Clear();
         GameBoot.Register();
         Localization.language = "English";
 
-        if (save is not null || tutorialDone)
+        if (image is not null) File.WriteAllBytes(PersistenceData.GetPath() + PersistenceData.SaveName, image);
+        else if (save is not null || tutorialDone)
         {
             var data = new SaveData();
             data.unitWarehouseStorage ??= new UnitStorageQel(UnitStorageType.WarehouseUnit);
@@ -45,6 +50,7 @@ public sealed class MainWorld : IDisposable
             WriteSave(data);
         }
 
+        if (garageCar is int car) Torvo.Game.Diagnostics.DevGarage.Request(car);
         SceneManager.LoadSceneNow("Main");
         FinishFade();
     }
@@ -60,9 +66,19 @@ public sealed class MainWorld : IDisposable
     public static void WriteSave(SaveData data) =>
         SaveFileStore.WriteAtomic(PersistenceData.GetPath() + PersistenceData.SaveName, EasySerializer.SerializeToBytes(data));
 
+    /// <summary>The save as the disk holds it once the game has written what it had pending (its own interval).</summary>
+    public SaveData OnDisk()
+    {
+        Assert.True(RunUntil(() => !PersistenceData.Instance.isSavePending, 300), "the game never wrote its pending save");
+        PersistenceData.WaitForWrites(TimeSpan.FromSeconds(5));
+        var outcome = SaveFileStore.Load(PersistenceData.GetPath() + PersistenceData.SaveName, root => root is SaveData);
+        return outcome.Root as SaveData ?? throw new InvalidOperationException("no readable save on disk");
+    }
+
     public void Dispose()
     {
         PersistenceData.WaitForWrites(TimeSpan.FromSeconds(5));
+        Torvo.Game.Diagnostics.DevGarage.Cancel();
         ResetTables();
         GameLogic.attachingDetechingUnits.Clear();
         World.Dispose();
@@ -81,6 +97,8 @@ public sealed class MainWorld : IDisposable
     /// <summary>Runs frames until the loading cover has run its steps and faded away, then one more.</summary>
     public void FinishFade()
     {
+        // The cover starts in the scene's first frame; before it, it does not count as loading yet.
+        Frames(1);
         Assert.True(World.RunUntil(() => Cover && !Cover.IsLoadingNow(), 600), "the loading cover never finished");
         Frames(1);
     }
@@ -104,6 +122,49 @@ public sealed class MainWorld : IDisposable
         try { Frames(1); }
         finally { EngineLoop.PollInput = null; }
         Frames(1);
+    }
+
+    /// <summary>
+    /// The visible widgets under <paramref name="window"/> that come closer than <paramref name="sideMargin"/> pixels to
+    /// the window's left and right edges, or reach past any edge, as "name: box" lines. Full-screen stretched layers and
+    /// card shadows are left out, and a widget inside a clipping panel counts only with its part inside the clip region.
+    /// </summary>
+    public List<string> OffScreen(GameObject window, float sideMargin = 0f)
+    {
+        UIRoot.UpdateAllLayouts();
+        var bad = new List<string>();
+        var screen = Rect.MinMaxRect(sideMargin - 1f, -1f, Screen.width - sideMargin + 1f, Screen.height + 1f);
+        foreach (var w in window.GetComponentsInChildren<UIWidget>())
+        {
+            if (!w.isVisible || w.GetComponent<UIStretch>() is not null || w.width <= 0f || w.height <= 0f) continue;
+            if (w.gameObject.name == "Shadow") continue;
+            var box = PixelBox(w.worldCorners);
+            for (var p = w.panel; p is not null; p = p.parentPanel)
+                if (p.hasClipRegion)
+                {
+                    var r = p.clipRect;
+                    var clip = PixelBox([p.transform.TransformPoint(new System.Numerics.Vector3(r.xMin, r.yMin, 0)),
+                        p.transform.TransformPoint(new System.Numerics.Vector3(r.xMax, r.yMax, 0))]);
+                    box = Rect.MinMaxRect(Math.Max(box.xMin, clip.xMin), Math.Max(box.yMin, clip.yMin),
+                        Math.Min(box.xMax, clip.xMax), Math.Min(box.yMax, clip.yMax));
+                }
+            if (box.width <= 0f || box.height <= 0f) continue;
+            if (box.xMin < screen.xMin || box.yMin < screen.yMin || box.xMax > screen.xMax || box.yMax > screen.yMax)
+                bad.Add($"{w.gameObject.name}: {box.xMin:0},{box.yMin:0}..{box.xMax:0},{box.yMax:0}");
+        }
+        return bad;
+    }
+
+    /// <summary>The pixel box (origin bottom-left) around world points under the UI root.</summary>
+    public Rect PixelBox(IEnumerable<System.Numerics.Vector3> corners)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var c in corners)
+        {
+            var px = Root.WorldToScreen(c);
+            x0 = Math.Min(x0, px.X); y0 = Math.Min(y0, px.Y); x1 = Math.Max(x1, px.X); y1 = Math.Max(y1, px.Y);
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
     /// <summary>The object at a path under the UI root (names joined by "/").</summary>

@@ -21,6 +21,8 @@ public static class UiKit
     /// <summary>Text on a light accent fill.</summary>
     public static readonly Color TextOnAccent = Hex(0x15181C);
     public const int Heading = 40, Body = 28, Small = 24;
+    /// <summary>The width a full window's body is laid out in: its widest row (1680) and a margin on each side.</summary>
+    public const float FullWindowContentWidth = 1760f;
     public const float Radius = 12f;
 
     /// <summary>Panel depths of the main scene's layers, bottom to top; pick one per window so stacking agrees.</summary>
@@ -247,8 +249,8 @@ public static class UiKit
     /// of <paramref name="titleKey"/> top left and a close button top right that runs <paramref name="onClose"/>.
     /// While the window is shown its close handler is the back key's newest one. With <paramref name="modal"/> a dim
     /// full-screen layer behind the card takes the clicks meant for what is below. The card fades in over 0.2 s;
-    /// <paramref name="popup"/> also scales it up from 95 %. An <paramref name="opaque"/> card hides what is behind
-    /// it, for popups over busy full windows.
+    /// <paramref name="popup"/> also scales it up from 95 %. The card is opaque, so nothing behind it shows through
+    /// (<paramref name="opaque"/> is kept for callers and changes nothing). A window smaller than the card scales it down.
     /// </summary>
     public static WindowFrame Window(Transform parent, string name, string titleKey, Vector2 size, Action? onClose,
         int depth, bool modal = true, bool popup = true, bool backKey = true, bool opaque = false)
@@ -256,8 +258,13 @@ public static class UiKit
         var panel = Panel(parent, name, depth);
         var root = panel.gameObject;
         if (modal) FullScreen(root.transform, "Blocker", new Color(0f, 0f, 0f, 0.45f), -10).gameObject.AddComponent<UIHitArea>();
+        // A popup never shrinks with its window; it only scales down when the window is smaller than the card.
+        var fit = root.AddComponent<UIFit>();
+        fit.size = size;
+        fit.margin = new Vector2(32f, 32f);
         var frame = Group(root.transform, "Frame", size);
-        var card = Card(frame.transform, "Card", size, 0, color: opaque ? GraphiteOpaque : null);
+        // Opaque always: cards behind a popup must not show through it.
+        var card = Card(frame.transform, "Card", size, 0, color: GraphiteOpaque);
         card.gameObject.AddComponent<UIHitArea>();
         const float header = 96f;
         var title = Label(frame.transform, "Title", titleKey, Heading, Text, new Vector2(size.X - 200f, 64f), 3,
@@ -280,9 +287,12 @@ public static class UiKit
 
     /// <summary>
     /// A full-screen window: an opaque backdrop, a header strip along the top edge with the title at the left and
-    /// the close (back) button at the right, kept at the edges at every aspect. The body is centred below the header.
+    /// the close (back) button at the right, kept at the edges at every aspect. The body is centred below the header;
+    /// a window narrower than <paramref name="contentWidth"/> (the width the body's layout uses, margins included)
+    /// scales the body down, so a 16:9 layout stays whole from 4:3 to 21:9.
     /// </summary>
-    public static WindowFrame FullWindow(Transform parent, string name, string titleKey, Action? onClose, int depth, bool backKey = true)
+    public static WindowFrame FullWindow(Transform parent, string name, string titleKey, Action? onClose, int depth, bool backKey = true,
+        float contentWidth = FullWindowContentWidth)
     {
         var panel = Panel(parent, name, depth);
         var root = panel.gameObject;
@@ -309,6 +319,9 @@ public static class UiKit
         else Anchor(title, UIAnchor.Side.TopLeft, new Vector2(40f, -header / 2f));
         var body = Node(frame.transform, "Body").transform;
         Anchor(body, UIAnchor.Side.Center, new Vector2(0, -header / 2f));
+        var fit = body.gameObject.AddComponent<UIFit>();
+        fit.size = new Vector2(contentWidth, 1080f - header);
+        fit.margin = new Vector2(0f, header / 2f);
         var pop = root.AddComponent<WindowAppear>();
         pop.target = frame;
         pop.scaleFrom = 1f;

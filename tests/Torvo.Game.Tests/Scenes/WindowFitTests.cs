@@ -1,0 +1,64 @@
+using Torvo.Engine;
+using Torvo.Engine.UI;
+
+namespace Torvo.Game.Tests.Scenes;
+
+/// <summary>Every window of "Main" stays whole from 4:3 to 21:9.</summary>
+[Collection("Engine")]
+public sealed class WindowFitTests
+{
+    public static TheoryData<int, int, string> Cases()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (1024, 768), (1280, 800), (1280, 720), (2560, 1080) })
+            foreach (var window in new[] { "RepairOrderUI", "SellCarUI", "PartsMarketStorageUI", "PartsWarehouseStorageUI", "MoneyShopUI", "BuyMissingPartsPopup" })
+                data.Add(w, h, window);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Nothing_of_a_window_reaches_past_the_window_edges(int width, int height, string window)
+    {
+        using var w = new MainWorld(garageCar: 3);
+        Screen.SetSize(width, height);
+        var m = w.Manager;
+        switch (window)
+        {
+            case "RepairOrderUI": m.ShowRepairOrder(); break;
+            case "PartsMarketStorageUI": m.ShowMarket(); break;
+            case "PartsWarehouseStorageUI": m.ShowWarehouse(); break;
+            case "MoneyShopUI": m.ExecuteOnMoneyShop(); break;
+            case "SellCarUI": m.Execute(true); m.SellCarUI!.SetActive(true); break;
+            case "BuyMissingPartsPopup": m.ShowMarket(); w.Frames(2); m.BuyMissingPartsPopup!.SetActive(true); break;
+        }
+        w.Frames(30); // past the windows' fade-in
+        var root = w.Find(window);
+        Assert.True(root.activeInHierarchy, window + " did not open");
+        Assert.Empty(w.OffScreen(root));
+        // The cards and buttons of the body keep clear of the sides, not only inside them.
+        var body = root.transform.Find("Frame/Body") ?? root.transform.Find("Frame");
+        Assert.Empty(w.OffScreen(body!.gameObject, sideMargin: height * 0.03f));
+    }
+}
+
+/// <summary>Popups hide what is behind them.</summary>
+[Collection("Engine")]
+public sealed class PopupLookTests
+{
+    [Fact]
+    public void Every_popup_card_of_Main_is_opaque_over_its_dim()
+    {
+        using var w = new MainWorld();
+        var popups = w.Root.GetComponentsInChildren<UIPanel>(true)
+            .Where(p => p.transform.Find("Blocker") is not null && p.transform.Find("Frame/Card") is not null)
+            .ToList();
+        Assert.Contains(popups, p => p.gameObject.name == "PartsMarketPopupUI");   // "Buy this part?"
+        Assert.Contains(popups, p => p.gameObject.name == "GoldToMoneyPopupUI");   // "Not enough money"
+        foreach (var p in popups)
+        {
+            var card = p.transform.Find("Frame/Card")!.GetComponent<UIShape>()!;
+            Assert.True(card.color.a >= 0.999f, $"{p.gameObject.name}'s card lets {1 - card.color.a:P0} through");
+        }
+    }
+}
