@@ -22,7 +22,12 @@ public sealed class SaveKillTests : IDisposable
         var exe = Path.Combine(AppContext.BaseDirectory, "torvo.dll");
         Assert.True(File.Exists(exe), "torvo.dll next to the tests");
         var random = new Random(20261223);
-        long lastMoney = -1;
+        // A player past the tutorial: a first start's tutorial would reset the money the churn counts with.
+        Directory.CreateDirectory(_dir);
+        var start = new SaveData { TutorialState = 50 };
+        start.unitWarehouseStorage ??= new Torvo.Game.Economy.UnitStorageQel(Torvo.Game.Economy.UnitStorageType.WarehouseUnit);
+        SaveFileStore.WriteAtomic(SaveInspector.SavePathIn(_dir), EasySerializer.SerializeToBytes(start));
+        long lastMoney = start.Money;
         for (int round = 0; round < 8; round++)
         {
             var psi = new ProcessStartInfo("dotnet")

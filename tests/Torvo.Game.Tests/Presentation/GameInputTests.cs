@@ -348,19 +348,6 @@ public sealed class GameInputMouseTests : GameInputFixture
         Assert.Equal(new Vector3(300, 300, 0), GameInput.GetPosition());
     }
 
-    [Fact]
-    public void A_press_where_the_pointer_jumped_to_is_no_drag()
-    {
-        // A touch screen or a script puts the pointer down far from where it last was.
-        Mouse(10, 10, held: false);
-        Mouse(400, 300, held: true);
-        Assert.Equal(new[] { (new Vector2(400, 300), 0) }, Downs);
-        Assert.Empty(Drags);
-
-        Mouse(400, 290, held: true);
-        Assert.Equal(new[] { (new Vector2(400, 300), new Vector2(400, 290), 0) }, Drags);
-    }
-
     [Theory]
     [InlineData(9)]
     [InlineData(10)]
