@@ -244,7 +244,7 @@ public partial class CameraLogic : MonoBehaviour
         if (mainCamera)
         {
             var grading = mainCamera!.GetComponent<CameraRigGrading>();
-            if (grading is not null) grading.enabled = !isEngine;
+            if (grading is not null) grading.enabled = !isEngine && grading.chosen;
             mainCamera.useOcclusionCulling = !isEngine;
         }
         RenderSettings.reflectionIntensity = isEngine ? 0.75f : 1f;
