@@ -53,11 +53,12 @@ public sealed class SaveKillTests : IDisposable
             var result = SaveInspector.Check(save);
             Assert.True(result.Ok, $"round {round}: {result.Message}");
             Assert.Empty(Directory.GetFiles(_dir, "*.bad-*"));
-            // The churn adds money every frame to what the run loaded: a round that went on from the last save and
-            // wrote again leaves more than the round before.
+            // The churn adds money every frame to what the run loaded: a round goes on from the last save, so the
+            // money never falls back (a round killed before its first write, on a busy machine, leaves it as it was).
             var loaded = Assert.IsType<SaveData>(SaveFileStore.Load(save, r => r is SaveData).Root);
-            Assert.True(loaded.Money > lastMoney, $"round {round}: the save holds {loaded.Money} money, the round before left {lastMoney}");
+            Assert.True(loaded.Money >= lastMoney, $"round {round}: the save holds {loaded.Money} money, the round before left {lastMoney}");
             lastMoney = loaded.Money;
         }
+        Assert.True(lastMoney > start.Money, "no round ever wrote the money it added");
     }
 }
