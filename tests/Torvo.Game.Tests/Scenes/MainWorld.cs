@@ -49,6 +49,12 @@ public sealed class MainWorld : IDisposable
         if (garageCar is int car) Torvo.Game.Diagnostics.DevGarage.Request(car);
         SceneManager.LoadSceneNow("Main");
         FinishFade();
+        if (garageCar is not null)
+        {
+            // The car comes in behind a fade of its own.
+            Assert.True(World.RunUntil(() => Logic.carQel, 600), "the car never came into the garage");
+            FinishFade();
+        }
     }
 
     static void ResetTables()

@@ -30,6 +30,7 @@ public static class GarageHudBuilder
         var info = BuildToast(uiRoot);
         manager.TouchFill = ring;
         manager.infoRequiredUI = info;
+        GarageHint.Build(uiRoot);
         return new Hud(ring, info);
     }
 

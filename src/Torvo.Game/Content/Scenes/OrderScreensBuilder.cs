@@ -179,6 +179,7 @@ public static class OrderScreensBuilder
         window.adsSellPriceLabel = showroom.price;
         var showroomButton = UiKit.PrimaryButton(showroom.card, "SellButton", null, window.OnSellCarAD, new Vector2(280f, 84f), UiKit.Money, null, depth + 2, new Vector2(270f, 0));
         window.ButtonShowroom = showroomButton;
+        UiKit.SetTooltip(showroomButton, "sell_showroom_title");
         window.adSellButtonLabel = UiKit.ButtonLabel(showroomButton);
         var adBadge = UiKit.IconShape(showroomButton.transform, "AdBadge", UiKit.Icon.Camera, 36f, UiKit.TextOnAccent, depth + 4, new Vector2(-110f, 0));
         adBadge.gameObject.SetActive(false);
@@ -189,6 +190,7 @@ public static class OrderScreensBuilder
         premium.note.gameObject.SetActive(false);
         var premiumButton = UiKit.PrimaryButton(premium.card, "SellButton", "", window.OnSellCarPremium, new Vector2(280f, 84f), UiKit.GoldTeal, UiKit.Icon.Gem, depth + 2, new Vector2(270f, 0));
         window.premiumSellCostLabel = UiKit.ButtonLabel(premiumButton);
+        UiKit.SetTooltip(premiumButton, "sell_premium_title");
         return window;
     }
 

@@ -58,6 +58,7 @@ public static class StorageScreensBuilder
         // The tool row under the header.
         const float rowY = 418f;
         var filter = UiKit.SecondaryButton(body, "FilterButton", null, list.ShowRollup, new Vector2(380f, 76f), depth: 4, position: new Vector2(-650f, rowY));
+        UiKit.SetTooltip(filter, "storage_filter_tip");
         list.popupList = UiKit.ButtonLabel(filter);
 
         list.curentCarCheck = Toggle(body, "CurrentCar", "storage_current_car", new Vector2(-200f, rowY), 440f, 4, true);
@@ -88,7 +89,13 @@ public static class StorageScreensBuilder
         empty.gameObject.SetActive(false);
         list.emptyLabel = empty.gameObject;
 
-        var entryPrefab = new Prefab(name + "Entry", parent => PartCard(parent!, "Entry", clickable: true, depth + 2).gameObject);
+        var entryKey = type == UnitStorageType.MarketUnit ? "storage_entry_market_tip" : "storage_entry_warehouse_tip";
+        var entryPrefab = new Prefab(name + "Entry", parent =>
+        {
+            var card = PartCard(parent!, "Entry", clickable: true, depth + 2);
+            UiKit.SetTooltip(card.button!, entryKey);
+            return card.gameObject;
+        });
         var template = EngineObject.Instantiate(entryPrefab, root.transform);
         template.SetActive(false);
         list.storageElementPrefab = template;
@@ -144,7 +151,9 @@ public static class StorageScreensBuilder
         label.alignment = UITextAlign.Left;
         label.multiLine = false;
         go.AddComponent<UIHitArea>();
-        go.AddComponent<UIButton>().tweenTarget = face;
+        var button = go.AddComponent<UIButton>();
+        button.tweenTarget = face;
+        UiKit.SetTooltip(button, key);
         var toggle = go.AddComponent<UIToggle>();
         toggle.activeSprite = tick;
         toggle.Set(value, false);
@@ -209,6 +218,7 @@ public static class StorageScreensBuilder
         popup.person = Person(body, new Vector2(-260f, 40f), depth).gameObject;
         popup.unitStorageElement = PartCard(body, "Card", clickable: false, depth, new Vector2(120f, 60f));
         var yes = UiKit.PrimaryButton(body, "YesButton", "", popup.OnClickYes, new Vector2(340f, 88f), UiKit.Money, UiKit.Icon.Check, depth, new Vector2(120f, -150f));
+        UiKit.SetTooltip(yes, "ui_buypart_tip");
         popup.buySellLabel = UiKit.ButtonLabel(yes);
         return popup;
     }
