@@ -146,6 +146,9 @@ public sealed class MainWorld : IDisposable
         return bad;
     }
 
+    /// <summary>True when some of the widget's box lies inside the window.</summary>
+    public bool OnScreen(UIWidget w) => PixelBox(w.worldCorners).Overlaps(new Rect(0, 0, Screen.width, Screen.height));
+
     /// <summary>The pixel box (origin bottom-left) around world points under the UI root.</summary>
     public Rect PixelBox(IEnumerable<System.Numerics.Vector3> corners)
     {

@@ -15,7 +15,7 @@ namespace Torvo.Game.Content.Scenes;
 public sealed class GarageHint : MonoBehaviour
 {
     public const float BottomOffset = 200f;
-    const float MaxWidth = 1000f, Height = 60f, Pad = 28f;
+    const float MaxWidth = 1160f, Height = 60f, Pad = 28f;
 
     public UIShape? back;
     public UILabel? label;

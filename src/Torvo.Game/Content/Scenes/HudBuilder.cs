@@ -103,7 +103,10 @@ public static class HudBuilder
         /// <summary>Shows the buttons whose windows exist, packed from the left.</summary>
         public void Refresh(bool force)
         {
-            var key = string.Concat(buttons.Select(b => b.available() ? '1' : '0')) + (taskAvailable?.Invoke() == true ? "T" : "");
+            var root = UIRoot.Find(transform);
+            float screenWidth = root is null ? 1920f : root.screenSize.X;
+            var key = string.Concat(buttons.Select(b => b.available() ? '1' : '0')) + (taskAvailable?.Invoke() == true ? "T" : "")
+                + screenWidth.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
             if (!force && key == _shown) return;
             _shown = key;
             float x = 0f;
@@ -116,7 +119,13 @@ public static class HudBuilder
                 button.transform.localPosition = new Vector3(x + w.width / 2f, 0, 0);
                 x += w.width + spacing;
             }
-            if (taskButton) taskButton!.gameObject.SetActive(taskAvailable?.Invoke() == true);
+            bool task = taskAvailable?.Invoke() == true;
+            if (taskButton) taskButton!.gameObject.SetActive(task);
+            // A narrow window with every window's button: the row shrinks to stay clear of the task button.
+            float room = screenWidth - 2f * 32f - (task && taskButton ? taskButton!.GetComponent<UIWidget>()!.width + 24f : 0f);
+            float width = Math.Max(0f, x - spacing);
+            float scale = width > room && width > 0f ? Math.Max(0.5f, room / width) : 1f;
+            if (buttons.Count > 0 && buttons[0].button.transform.parent is { } row) row.localScale = new Vector3(scale, scale, 1f);
         }
     }
 
@@ -145,6 +154,10 @@ public static class HudBuilder
 
         var task = UiKit.PrimaryButton(panel.transform, "TaskButton", "button_repair_order", m.OnRepairOrder, new Vector2(340f, 96f), icon: UiKit.Icon.Clipboard);
         UiKit.Anchor(task.transform, UIAnchor.Side.BottomRight, new Vector2(-32f - 170f, 32f + 48f));
+        // Long names ("Ordine di riparazione") take a second line rather than a smaller font.
+        var taskLabel = UiKit.ButtonLabel(task)!;
+        taskLabel.multiLine = true;
+        taskLabel.maxLineCount = 2;
         task.isEnabled = m.isTaskButtonEnabled;
         strip.taskButton = task;
         strip.taskAvailable = () => m.RepairOrderUI is { } w && w;

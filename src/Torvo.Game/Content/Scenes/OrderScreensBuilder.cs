@@ -114,9 +114,10 @@ public static class OrderScreensBuilder
 
         var buttons = UiKit.Node(body, "Actions", new Vector2(390f, -340f));
         var grid = buttons.AddComponent<UIGrid>();
-        grid.cellWidth = 300f;
+        buttons.AddComponent<UiKit.SameFontSize>();
+        grid.cellWidth = 298f;
         grid.pivot = UIPivot.Center;
-        var size = new Vector2(284f, 88f);
+        var size = new Vector2(292f, 88f);
         window.buttonRepairCar = UiKit.PrimaryButton(buttons.transform, "RepairCar", "order_repair_car", window.OnRepairClick, size, UiKit.Money, UiKit.Icon.Wrench, depth + 2).gameObject;
         window.buttonParkCar = UiKit.SecondaryButton(buttons.transform, "ParkCar", "order_park_car", window.OnToParkingClick, size, null, UiKit.Icon.Parking, depth + 2).gameObject;
         UiKit.SecondaryButton(buttons.transform, "BuyParts", "order_buy_parts", window.BuyMissingParts, size, UiKit.Money, UiKit.Icon.Cart, depth + 2);

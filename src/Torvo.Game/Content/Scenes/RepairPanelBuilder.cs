@@ -17,7 +17,7 @@ public static class RepairPanelBuilder
 {
     public sealed record Panel(UIRepair repair, UIColorBuyPopup colorBuy, UIFotoPopup foto);
 
-    const float ColumnWidth = 340f, ButtonHeight = 84f, Gap = 16f;
+    const float ColumnWidth = 360f, ButtonHeight = 84f, Gap = 16f;
     static readonly Vector2 PaintPanelSize = new(1460f, 250f);
     static readonly Vector2 SwatchCell = new(150f, 170f);
     public const float SwatchSize = 96f;
@@ -84,6 +84,7 @@ public static class RepairPanelBuilder
         var asm = ModeHalf(modeBack.transform, "AssemblyButton", "repair_button_assembly", KeyCode.A, () => G()?.SetAssemblyMode(), half, new Vector2(half / 2f + 6f, -36f));
         repair.EngineDisassembly = dis;
         repair.EngineAssembly = asm;
+        modeBack.gameObject.AddComponent<UiKit.SameFontSize>();
         y -= 176f + Gap;
 
         var engineBody = ColumnButton(t, "ButtonEngineBody", "repair_button_engine", UiKit.Icon.Engine, () => G()?.OnClickEngine(), ref y, KeyCode.Tab, UiKit.ButtonStyle.Secondary);
@@ -132,6 +133,10 @@ public static class RepairPanelBuilder
     static GameObject ModeHalf(Transform parent, string name, string key, KeyCode shortcut, Action onClick, float width, Vector2 position)
     {
         var button = UiKit.SecondaryButton(parent, name, key, onClick, new Vector2(width, 72f), depth: 3, position: position, pill: false);
+        // The two halves are one pair: both faces of both get the same box and size.
+        var own = UiKit.ButtonLabel(button)!;
+        own.fontSize = UiKit.Small + 2;
+        own.SetDimensions(width - 16f, 60f);
         // The lit face of the garage's current mode.
         var marker = UiKit.Box(button.transform, "Marker", new Vector2(width, 72f), UiKit.Money, UiKit.Radius, 4);
         var markerLabel = UiKit.Label(marker.transform, "Label", key, UiKit.Small + 2, UiKit.TextOnAccent, new Vector2(width - 16f, 60f), 5);

@@ -61,7 +61,7 @@ public static class StorageScreensBuilder
         UiKit.SetTooltip(filter, "storage_filter_tip");
         list.popupList = UiKit.ButtonLabel(filter);
 
-        list.curentCarCheck = Toggle(body, "CurrentCar", "storage_current_car", new Vector2(-200f, rowY), 440f, 4, true);
+        list.curentCarCheck = Toggle(body, "CurrentCar", "storage_current_car", new Vector2(-180f, rowY), 520f, 4, true);
         EventDelegate.Add(list.curentCarCheck.onChange, list.ReorderChilds);
 
         // The fill of the warehouse against its capacity; the market's offer has no capacity, so it shows none.

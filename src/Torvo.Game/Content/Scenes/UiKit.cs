@@ -124,6 +124,8 @@ public static partial class UiKit
         l.depth = depth;
         l.alignment = UITextAlign.Center;
         l.overflowMethod = UILabel.Overflow.ShrinkContent;
+        // Shrinking to fit stops at the smallest size the game uses; below it text would not read.
+        l.minFontSize = Math.Min(fontSize, Small);
         if (!string.IsNullOrEmpty(key)) go.AddComponent<UILocalize>().key = key;
         return l;
     }
@@ -286,6 +288,7 @@ public static partial class UiKit
             if (backKey) root.AddComponent<BackKeyHook>().handler = onClose;
         }
         var body = Node(frame.transform, "Body", new Vector2(0, -header / 2f)).transform;
+        body.gameObject.AddComponent<SameFontSize>();
         var pop = root.AddComponent<WindowAppear>();
         pop.target = frame;
         pop.scaleFrom = popup ? 0.95f : 1f;

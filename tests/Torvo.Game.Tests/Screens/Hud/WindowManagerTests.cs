@@ -193,6 +193,7 @@ public sealed class HudLayoutTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Theory]
+    [InlineData(1024, 768)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1200)]
     [InlineData(2560, 1080)]
