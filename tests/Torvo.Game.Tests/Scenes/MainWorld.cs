@@ -107,6 +107,14 @@ public sealed class MainWorld : IDisposable
         Frames(1);
     }
 
+    /// <summary>One frame with the mouse wheel turned by <paramref name="notches"/> (fed while the frame polls, as the host does).</summary>
+    public void Scroll(float notches)
+    {
+        EngineLoop.PollInput = () => Input.FeedScroll(new System.Numerics.Vector2(0, notches));
+        try { Frames(1); }
+        finally { EngineLoop.PollInput = null; }
+    }
+
     public void PressKey(KeyCode key)
     {
         EngineLoop.PollInput = () => Input.FeedKeyPress(key);

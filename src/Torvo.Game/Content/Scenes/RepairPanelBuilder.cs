@@ -119,6 +119,12 @@ public static class RepairPanelBuilder
         repair.ColorButton = color.gameObject;
         repair.FotoButton = foto.gameObject;
         repair.BodyGroup = bodyGroup;
+        // The buttons below the engine button close up over the ones hidden in the current mode.
+        var stack = column.AddComponent<ColumnStack>();
+        stack.top = groupTop;
+        stack.step = ButtonHeight + Gap;
+        stack.itemHeight = ButtonHeight;
+        stack.items.AddRange([engineGroup.transform.Find("ExplodeButton")!.gameObject, fix.gameObject, color.gameObject, backButton.gameObject, foto.gameObject]);
 
         BuildPaintPanel(panel.transform, repair);
 
@@ -322,6 +328,26 @@ public static class RepairPanelBuilder
         popup.alphaTween = fade;
         panel.gameObject.SetActive(false);
         return popup;
+    }
+
+    /// <summary>Lays the shown <see cref="items"/> one under the other from <see cref="top"/>, so a hidden one leaves no gap.</summary>
+    public sealed class ColumnStack : MonoBehaviour
+    {
+        public readonly List<GameObject> items = new();
+        public float top, step, itemHeight;
+
+        public override void LateUpdate()
+        {
+            float y = top;
+            foreach (var item in items)
+            {
+                if (!item || !item.activeInHierarchy) continue;
+                var p = item.transform.localPosition;
+                float want = y - itemHeight / 2f;
+                if (Math.Abs(p.Y - want) > 0.01f) item.transform.localPosition = p with { Y = want };
+                y -= step;
+            }
+        }
     }
 
     /// <summary>Shows "engine" with the body on view and "body" with the engine on view.</summary>

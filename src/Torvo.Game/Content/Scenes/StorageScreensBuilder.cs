@@ -76,6 +76,8 @@ public static class StorageScreensBuilder
             ? UiKit.SecondaryButton(body, "BulkButton", "storage_sell_all", list.ShowBuySellAllPopupParts, new Vector2(420f, 76f), UiKit.Money, UiKit.Icon.Coin, 4, new Vector2(620f, rowY))
             : UiKit.PrimaryButton(body, "BulkButton", "storage_buy_missing", list.ShowBuySellAllPopupParts, new Vector2(420f, 76f), UiKit.Money, UiKit.Icon.Cart, 4, new Vector2(620f, rowY));
         list.buttonBuySell = bulk.gameObject;
+        // Nothing to buy or to sell: the button says so instead of opening an empty popup.
+        bulk.gameObject.AddComponent<EnabledWhen>().condition = warehouse ? EnabledWhen.WarehouseHoldsParts : EnabledWhen.CarLacksParts;
 
         // The cards.
         var listSize = new Vector2(Columns * (PartCardSize.X + 2 * CardGap) + 10f, 800f);
@@ -94,6 +96,7 @@ public static class StorageScreensBuilder
         {
             var card = PartCard(parent!, "Entry", clickable: true, depth + 2);
             UiKit.SetTooltip(card.button!, entryKey);
+            if (type == UnitStorageType.MarketUnit) MarketCardState.AddTo(card, new Vector2(-PartCardSize.X / 2f + 70f, 30f), depth + 2);
             return card.gameObject;
         });
         var template = EngineObject.Instantiate(entryPrefab, root.transform);
@@ -136,7 +139,53 @@ public static class StorageScreensBuilder
         view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
         view.disableDragIfFits = true;
         var content = UiKit.Node(panel.transform, "Content", new Vector2(-size.X / 2f, size.Y / 2f));
+
+        // The wheel and a drag between the rows must reach the view too: a clear pad under the list, beside the
+        // panel so it stays put, hands them on.
+        var pad = UiKit.Box(parent, name + "Pad", size, new Color(0f, 0f, 0f, 0.01f), 0f, 5, position);
+        pad.gameObject.AddComponent<UIHitArea>();
+        pad.gameObject.AddComponent<ScrollPad>().view = view;
+
+        // The bar along the right edge, beside the panel so it stays put while the content moves; it shows only
+        // while the content is longer than the view.
+        var track = UiKit.Box(parent, name + "Bar", new Vector2(8f, size.Y - 16f), UiKit.Hex(0x0E1013, 0.9f), 4f, 6,
+            position + new Vector2(size.X / 2f - 6f, 0f));
+        var thumb = UiKit.Box(track.transform, "Thumb", new Vector2(8f, size.Y - 16f), UiKit.TextSecondary, 4f, 7);
+        track.gameObject.AddComponent<UIHitArea>();
+        var bar = track.gameObject.AddComponent<UIScrollBar>();
+        bar.fillDirection = UIProgressBar.FillDirection.BottomToTop;
+        bar.foregroundWidget = thumb;
+        bar.backgroundWidget = track;
+        bar.value = 0f;
+        view.verticalScrollBar = bar;
+        track.gameObject.AddComponent<ScrollBarWhenNeeded>().view = view;
         return (view, content.transform);
+    }
+
+    /// <summary>Passes the wheel and drags that land on it to a scroll view.</summary>
+    public sealed class ScrollPad : MonoBehaviour, IUIScrollHandler, IUIDragHandler
+    {
+        public UIScrollView? view;
+
+        public void OnScroll(float delta) { if (view is not null && view) view.OnScroll(delta); }
+        public void OnDragStart() { if (view is not null && view) view.OnDragStart(); }
+        public void OnDrag(Vector2 delta) { if (view is not null && view) view.OnDrag(delta); }
+        public void OnDragEnd() { if (view is not null && view) view.OnDragEnd(); }
+    }
+
+    /// <summary>Shows a scroll view's bar only while its content does not fit, and keeps the thumb in step.</summary>
+    public sealed class ScrollBarWhenNeeded : MonoBehaviour
+    {
+        public UIScrollView? view;
+
+        public override void LateUpdate()
+        {
+            if (view is null || !view) return;
+            bool need = view.isActiveAndEnabled && !view.fits;
+            foreach (var w in GetComponentsInChildren<UIWidget>(true)) w.enabled = need;
+            if (GetComponent<UIHitArea>() is { } hit) hit.enabled = need;
+            if (need) view.UpdateScrollbars();
+        }
     }
 
     /// <summary>A check box with its label; <see cref="UIToggle.activeSprite"/> is the tick.</summary>

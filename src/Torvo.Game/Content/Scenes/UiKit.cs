@@ -21,8 +21,8 @@ public static partial class UiKit
     /// <summary>Text on a light accent fill.</summary>
     public static readonly Color TextOnAccent = Hex(0x15181C);
     public const int Heading = 40, Body = 28, Small = 24;
-    /// <summary>The width a full window's body is laid out in: its widest row (1680) and a margin on each side.</summary>
-    public const float FullWindowContentWidth = 1760f;
+    /// <summary>The width a full window's body is laid out in: its widest row (the market's list, 1690) and a margin on each side.</summary>
+    public const float FullWindowContentWidth = 1780f;
     public const float Radius = 12f;
 
     /// <summary>Panel depths of the main scene's layers, bottom to top; pick one per window so stacking agrees.</summary>
