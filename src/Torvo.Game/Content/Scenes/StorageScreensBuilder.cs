@@ -230,11 +230,13 @@ public static class StorageScreensBuilder
         element.elementSprite = sprite;
         element.elementIcon = UiKit.IconShape(go.transform, "Icon", UiKit.Icon.Gear, 64f, UiKit.TextSecondary, depth + 2, new Vector2(left + 70f, 30f)).gameObject;
 
-        var nameLabel = UiKit.TextLabel(go.transform, "Name", "", UiKit.Body, UiKit.Text, new Vector2(250f, 70f), depth + 1, new Vector2(left + 270f, 48f), UITextAlign.Left);
+        // The texts beside the picture keep the card's 18-unit inner margin on the right, as the price does.
+        const float textWidth = 236f, textX = 138f + textWidth / 2f;
+        var nameLabel = UiKit.TextLabel(go.transform, "Name", "", UiKit.Body, UiKit.Text, new Vector2(textWidth, 70f), depth + 1, new Vector2(left + textX, 48f), UITextAlign.Left);
         nameLabel.maxLineCount = 2;
         element.elementName = nameLabel;
-        element.elementToolsRequired = UiKit.TextLabel(go.transform, "Tools", "", UiKit.Small, UiKit.TextSecondary, new Vector2(250f, 32f), depth + 1,
-            new Vector2(left + 270f, -4f), UITextAlign.Left);
+        element.elementToolsRequired = UiKit.TextLabel(go.transform, "Tools", "", UiKit.Small, UiKit.TextSecondary, new Vector2(textWidth, 32f), depth + 1,
+            new Vector2(left + textX, -4f), UITextAlign.Left);
 
         var bar = UiKit.ConditionBarOf(go.transform, "Condition", new Vector2(size.X - 36f, 14f), 100f, depth + 1, new Vector2(0, -44f));
         element.elementStateProgress = bar.bar;
