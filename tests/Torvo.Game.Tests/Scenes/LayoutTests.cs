@@ -122,3 +122,67 @@ public sealed class LayoutTests
         Assert.True(touching.Count == 0, string.Join(", ", touching.Distinct()));
     }
 }
+
+/// <summary>The garage view centres the car in the part of the window the panels leave free.</summary>
+[Collection("Engine")]
+public sealed class GarageViewTests
+{
+    static System.Numerics.Vector2 CarOnScreen(MainWorld w)
+    {
+        var renderers = w.Logic.currentCar!.GetComponentsInChildren<Renderer>();
+        var b = renderers[0].bounds;
+        foreach (var r in renderers) b.Encapsulate(r.bounds);
+        var p = Camera.main!.WorldToScreenPoint(b.center);
+        return new System.Numerics.Vector2(p.X / Screen.width, p.Y / Screen.height);
+    }
+
+    [Fact]
+    public void The_car_stands_clear_of_the_right_column_and_in_paint_mode_of_the_paint_panel()
+    {
+        using var w = new MainWorld(garageCar: 3);
+        w.Frames(120);
+        var column = w.PixelBox(w.Button("ButtonEngineBody").GetComponent<UIWidget>()!.worldCorners);
+        float freeMiddle = column.xMin / 2f / Screen.width;
+        var car = CarOnScreen(w);
+        Assert.True(Math.Abs(car.X - freeMiddle) < 0.05f, $"the car's middle is at {car.X:0.00} of the width, the free area's at {freeMiddle:0.00}");
+
+        foreach (var d in w.Logic.carQel!.dirts) d.data!.status = DirtData.Puttied;
+        w.Manager.uiRepair!.OnColorButtonClick();
+        w.Frames(120);
+        var panel = w.PixelBox(w.Manager.uiRepair.ColorContainer!.GetComponent<UIWidget>()!.worldCorners);
+        float freeMiddleY = (panel.yMax + Screen.height) / 2f / Screen.height;
+        car = CarOnScreen(w);
+        Assert.True(car.Y > panel.yMax / Screen.height, $"the car's middle ({car.Y:0.00} of the height) is behind the paint panel (top {panel.yMax / Screen.height:0.00})");
+        Assert.True(Math.Abs(car.Y - freeMiddleY) < 0.1f, $"the car's middle is at {car.Y:0.00} of the height, the free area's at {freeMiddleY:0.00}");
+    }
+
+    [Fact]
+    public void After_a_sale_from_the_garage_the_player_is_shown_where_the_next_car_is()
+    {
+        using var w = new MainWorld(garageCar: 3);
+        var order = w.Logic.currentRepairOrder!;
+        w.Manager.ShowRepairOrder();
+        w.FinishFade();
+        w.Manager.RepairOrderUI!.GetComponent<Torvo.Game.Screens.UIRepairOrder>()!.OnSellCarClick();
+        w.FinishFade();
+        w.Manager.SellCarUI!.GetComponent<Torvo.Game.Screens.UISellCar>()!.OnSellCar();
+        w.FinishFade();
+        Assert.DoesNotContain(order, w.Logic.parkingRepairOrderList);
+        Assert.Null(w.Logic.currentCar);
+        // No parking or map screen in this scene yet: the empty bay says where to go.
+        w.Frames(200);
+        Assert.Equal(Localization.Get("hint_empty_garage"), w.Get<GarageHint>().shownText);
+    }
+
+    [Fact]
+    public void With_cars_waiting_the_empty_garage_leads_to_the_parking_screen()
+    {
+        using var w = new MainWorld();
+        var parking = new GameObject("ParkingUI", w.Root.transform);
+        parking.SetActive(false);
+        w.Manager.ParkingUI = parking;
+        w.Logic.parkingRepairOrderList.Add(new RepairOrderQel());
+        Assert.True(w.Manager.ShowWhereTheNextCarIs());
+        Assert.True(parking.activeSelf);
+    }
+}

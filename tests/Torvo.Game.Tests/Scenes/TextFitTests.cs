@@ -15,7 +15,7 @@ public sealed class TextFitTests
     {
         var data = new TheoryData<string, string>();
         foreach (var lang in LoadingManager.SupportedLanguages)
-            foreach (var screen in new[] { "Garage", "Engine", "Putty", "RepairOrderUI", "SellCarUI", "PartsMarketStorageUI", "PartsWarehouseStorageUI", "MoneyShopUI", "BuyMissingPartsPopup" })
+            foreach (var screen in new[] { "Empty", "Garage", "Engine", "Putty", "RepairOrderUI", "SellCarUI", "PartsMarketStorageUI", "PartsWarehouseStorageUI", "MoneyShopUI", "BuyMissingPartsPopup" })
                 data.Add(lang, screen);
         return data;
     }
@@ -24,7 +24,7 @@ public sealed class TextFitTests
     [MemberData(nameof(Cases))]
     public void No_text_is_cut_or_shrunk_below_the_minimum(string language, string screen)
     {
-        using var w = new MainWorld(garageCar: 3);
+        using var w = new MainWorld(garageCar: screen == "Empty" ? null : 3);
         Localization.language = language;
         var m = w.Manager;
         switch (screen)

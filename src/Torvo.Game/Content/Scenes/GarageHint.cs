@@ -15,7 +15,7 @@ namespace Torvo.Game.Content.Scenes;
 public sealed class GarageHint : MonoBehaviour
 {
     public const float BottomOffset = 200f;
-    const float MaxWidth = 1160f, Height = 60f, Pad = 28f;
+    const float MaxWidth = 1300f, Height = 60f, Pad = 28f;
 
     public UIShape? back;
     public UILabel? label;
@@ -49,7 +49,8 @@ public sealed class GarageHint : MonoBehaviour
         var gl = GameLogic.Instance;
         if (!ui || !gl) return "";
         var car = gl!.carQel;
-        if (!car || !ui!.RepairUI || !ui.RepairUI!.activeInHierarchy) return "";
+        if (!ui!.RepairUI || !ui.RepairUI!.activeInHierarchy) return "";
+        if (!car) return gl.currentCar ? "" : Localization.Get("hint_empty_garage");
         if (ui.infoRequiredUI && ui.infoRequiredUI!.gameObject.activeInHierarchy) return "";
         if (ui.uiRepair && ui.uiRepair!.colorsEnabled) return "";
         if (car!.IsDirtFixMode())

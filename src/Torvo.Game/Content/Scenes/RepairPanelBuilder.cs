@@ -52,6 +52,14 @@ public static class RepairPanelBuilder
         manager.deactivate.Add(foto.gameObject);
         if (rig) rig!.fotoTaken += manager.OnFotoTaken;
         if (rig) rig!.gameObject.AddComponent<CarTurnKeys>();
+        if (rig && rig!.mainCamera)
+        {
+            var centre = rig.mainCamera!.gameObject.AddComponent<GarageViewCentre>();
+            centre.column = repair.transform.Find("Column")?.gameObject;
+            centre.paintPanel = repair.ColorContainer;
+            centre.columnWidth = 32f + ColumnWidth + 16f;
+            centre.paintPanelHeight = 32f + PaintPanelSize.Y + 16f;
+        }
         repair.BuildColors();
         return new Panel(repair, colorBuy, foto);
     }
