@@ -189,8 +189,6 @@ public sealed class UISellCar : MonoBehaviour
         if (parent && parent!.GetComponent<UIRepairOrder>() is { } repairOrder) repairOrder.CloseStep();
         gameObject.SetActive(false);
         if (parent && ui && ReferenceEquals(parent, ui!.ParkingUI)) parent!.SetActive(true);
-        // Sold from the garage: rather than an empty bay, the place where the next car waits.
-        else if (ui) ui!.ShowWhereTheNextCarIs();
         parentWindow = null;
     }
 

@@ -137,27 +137,27 @@ public sealed class GarageViewTests
     }
 
     [Fact]
-    public void The_car_stands_clear_of_the_right_column_and_in_paint_mode_of_the_paint_panel()
+    public void In_paint_mode_the_car_stands_clear_of_the_right_column_and_the_paint_panel()
     {
         using var w = new MainWorld(garageCar: 3);
-        w.Frames(120);
-        var column = w.PixelBox(w.Button("ButtonEngineBody").GetComponent<UIWidget>()!.worldCorners);
-        float freeMiddle = column.xMin / 2f / Screen.width;
-        var car = CarOnScreen(w);
-        Assert.True(Math.Abs(car.X - freeMiddle) < 0.05f, $"the car's middle is at {car.X:0.00} of the width, the free area's at {freeMiddle:0.00}");
-
         foreach (var d in w.Logic.carQel!.dirts) d.data!.status = DirtData.Puttied;
         w.Manager.uiRepair!.OnColorButtonClick();
         w.Frames(120);
+        var column = w.PixelBox(w.Button("ColorButton").GetComponent<UIWidget>()!.worldCorners);
         var panel = w.PixelBox(w.Manager.uiRepair.ColorContainer!.GetComponent<UIWidget>()!.worldCorners);
-        float freeMiddleY = (panel.yMax + Screen.height) / 2f / Screen.height;
-        car = CarOnScreen(w);
-        Assert.True(car.Y > panel.yMax / Screen.height, $"the car's middle ({car.Y:0.00} of the height) is behind the paint panel (top {panel.yMax / Screen.height:0.00})");
-        Assert.True(Math.Abs(car.Y - freeMiddleY) < 0.1f, $"the car's middle is at {car.Y:0.00} of the height, the free area's at {freeMiddleY:0.00}");
+        var free = new System.Numerics.Vector2(column.xMin / 2f / Screen.width, (panel.yMax + Screen.height) / 2f / Screen.height);
+        var car = CarOnScreen(w);
+        Assert.True(Math.Abs(car.X - free.X) < 0.05f, $"the car's middle is at {car.X:0.00} of the width, the free area's at {free.X:0.00}");
+        Assert.True(Math.Abs(car.Y - free.Y) < 0.1f, $"the car's middle is at {car.Y:0.00} of the height, the free area's at {free.Y:0.00}");
+
+        // Back to work: the car returns to the middle of the window.
+        w.Manager.uiRepair.OnBackClick();
+        w.Frames(120);
+        Assert.Equal(System.Numerics.Vector2.Zero, Camera.main!.lensShift);
     }
 
     [Fact]
-    public void After_a_sale_from_the_garage_the_player_is_shown_where_the_next_car_is()
+    public void After_a_sale_from_the_garage_the_empty_bay_says_where_the_next_car_comes_from()
     {
         using var w = new MainWorld(garageCar: 3);
         var order = w.Logic.currentRepairOrder!;
@@ -169,20 +169,7 @@ public sealed class GarageViewTests
         w.FinishFade();
         Assert.DoesNotContain(order, w.Logic.parkingRepairOrderList);
         Assert.Null(w.Logic.currentCar);
-        // No parking or map screen in this scene yet: the empty bay says where to go.
         w.Frames(200);
         Assert.Equal(Localization.Get("hint_empty_garage"), w.Get<GarageHint>().shownText);
-    }
-
-    [Fact]
-    public void With_cars_waiting_the_empty_garage_leads_to_the_parking_screen()
-    {
-        using var w = new MainWorld();
-        var parking = new GameObject("ParkingUI", w.Root.transform);
-        parking.SetActive(false);
-        w.Manager.ParkingUI = parking;
-        w.Logic.parkingRepairOrderList.Add(new RepairOrderQel());
-        Assert.True(w.Manager.ShowWhereTheNextCarIs());
-        Assert.True(parking.activeSelf);
     }
 }

@@ -6,10 +6,11 @@ using Torvo.Game.Screens;
 namespace Torvo.Game.Content.Scenes;
 
 /// <summary>
-/// Keeps what the garage camera looks at in the middle of the part of the window the panels leave free: the right
-/// column takes the right edge, the paint panel (while it shows) the bottom. It shifts the image with the camera's
-/// lens shift, so the camera rig's own framing (pivot, distance, limits) is untouched. The shift glides, and holds
-/// still while the garage's panels are hidden under a window.
+/// While the car is painted or photographed, keeps what the garage camera looks at in the middle of the part of the
+/// window the panels leave free: the right column takes the right edge, the paint panel the bottom. It shifts the
+/// image with the camera's lens shift, so the camera rig's own framing (pivot, distance, limits) is untouched. The
+/// shift glides in and out, and holds still while the garage's panels are hidden under a window. The working views
+/// (taking parts off, putty) keep the car in the middle of the window, where the player turns it.
 /// </summary>
 public sealed class GarageViewCentre : MonoBehaviour
 {
@@ -38,7 +39,9 @@ public sealed class GarageViewCentre : MonoBehaviour
         var screen = root.screenSize;
         bool columnShown = column && column!.GetComponentsInChildren<UIButton>().Length > 0;
         bool paintShown = paintPanel && paintPanel!.activeInHierarchy;
-        float right = columnShown ? columnWidth : 0f, bottom = paintShown ? paintPanelHeight : 0f;
+        bool photo = ui.fotoPopupUI && ui.fotoPopupUI!.gameObject.activeInHierarchy;
+        bool framing = paintShown || photo;
+        float right = framing && columnShown ? columnWidth : 0f, bottom = paintShown ? paintPanelHeight : 0f;
         target = new Vector2(-right / screen.X, bottom / screen.Y);
         float k = 1f - MathF.Exp(-speed * Math.Max(0f, Time.unscaledDeltaTime));
         var now = Vector2.Lerp(_camera.lensShift, target, k);
