@@ -28,6 +28,11 @@ public static class SaveCommand
             else if (rest[i].StartsWith("--data-dir=", StringComparison.Ordinal)) dataDir = rest[i]["--data-dir=".Length..];
             else { stderr.WriteLine($"unknown argument \"{rest[i]}\"; {Usage}"); return 2; }
         }
+        if (dataDir != null)
+        {
+            try { dataDir = Cli.CommandLine.Folder("--data-dir", dataDir); }
+            catch (Cli.CommandLineException e) { stderr.WriteLine($"{e.Message}; {Usage}"); return 2; }
+        }
 
         // The inspector must not add lines of its own to the output it is asked for.
         bool console = Log.ToConsole;

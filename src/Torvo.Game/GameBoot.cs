@@ -14,6 +14,8 @@ public static class GameBoot
     public static void Register()
     {
         LoadTexts();
+        Content.Sounds.SoundBank.Begin(); // synthesis runs on a worker while the first scenes load
+        Services.SettingsFiles.LoadFromDataFolder();
         GameContent.Register();
         MaterialLibrary.Register();
         ModelLibrary.Register();

@@ -99,4 +99,34 @@ public sealed partial class AudioDeviceTests : IDisposable
         backend.Update();
         Assert.Equal(0, backend.VoiceCount);
     }
+
+    [AudioDeviceFact]
+    public void LongClipsPlayAsStreamsFedFromTheClipAndAreReleased()
+    {
+        File.WriteAllText(_conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        SetEnv("ALSA_CONFIG_PATH", _conf, 1);
+        using var backend = RaylibAudioBackend.TryCreate();
+        Assert.NotNull(backend);
+        Torvo.Engine.AudioSource.backend = backend;
+
+        var go = new Torvo.Engine.GameObject("music");
+        var source = go.AddComponent<Torvo.Engine.AudioSource>();
+        source.clip = Tone("track", RaylibAudioBackend.StreamSeconds + 1f);
+        source.Play();
+        // A track is streamed: no whole-clip sound is made for it.
+        Assert.Equal((1, 0, 0), (backend!.StreamCount, backend.VoiceCount, backend.ClipCount));
+        source.volume = 0.2f;
+        source.Pause();
+        source.UnPause();
+        backend.Update();
+        source.Stop();
+        Assert.Equal(0, backend.StreamCount);
+
+        source.Play();
+        source.time = 3f; // a seek starts the stream again from there
+        Assert.Equal(1, backend.StreamCount);
+        Torvo.Engine.EngineObject.DestroyImmediate(go);
+        backend.Update();
+        Assert.Equal(0, backend.StreamCount);
+    }
 }

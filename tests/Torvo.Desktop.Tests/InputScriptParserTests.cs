@@ -79,11 +79,29 @@ public class InputScriptParserTests
     [InlineData("4 quit now", 1, "takes 0 arguments")]
     [InlineData("4 probe all", 1, "probe takes 0 arguments")]
     [InlineData("# fine\n\n2 click 0 0\n3 clik 0 0", 4, "unknown verb 'clik'")]
+    [InlineData("1 drag 0 0 1 1 20000000", 1, "at most 36000")]
+    [InlineData("1 drag 0 0 1 1 200000000", 1, "at most 36000")]
+    [InlineData("100000001 click 0.5 0.5", 1, "beyond the last frame")]
+    [InlineData("1 hold 0.5 0.5 1e9", 1, "at most 600")]
+    [InlineData("1 hold,screenshot 0.5 0.5 1", 1, "unknown verb 'hold,screenshot'")]
+    [InlineData("2 up,click 0.5 0.5", 1, "unknown verb 'up,click'")]
+    [InlineData("1 key A,B", 1, "unknown key 'A,B'")]
+    [InlineData("1 key 65", 1, "unknown key '65'")]
     public void MalformedLinesNameTheirLineNumber(string text, int line, string problem)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "play.txt"));
         Assert.Equal(line, e.line);
         Assert.StartsWith($"play.txt line {line}: ", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void The_drags_of_a_script_are_bounded_together()
+    {
+        string text = string.Concat(Enumerable.Range(1, 28).Select(i => $"{i} drag 0 0 1 1 36000\n"));
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "play.txt"));
+        Assert.Equal(28, e.line);
+        Assert.Contains("more than 1000000 frames together", e.Message);
+        Assert.Equal(27, InputScript.Parse(string.Concat(Enumerable.Range(1, 27).Select(i => $"{i} drag 0 0 1 1 36000\n"))).events.Count);
     }
 }

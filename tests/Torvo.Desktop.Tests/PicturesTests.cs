@@ -90,3 +90,35 @@ public class PicturesTests
         Assert.Equal(expected, FrameStats.Percentile(samples, p));
     }
 }
+
+public sealed class FrameStatsTests
+{
+    [Fact]
+    public void Percentiles_of_a_long_run_stay_close_to_the_exact_figures_in_fixed_memory()
+    {
+        var random = new Random(5);
+        var stats = new FrameStats();
+        var update = new List<double>();
+        var render = new List<double>();
+        for (int i = 0; i < 20_000; i++)
+        {
+            double u = 0.5 + random.NextDouble() * 3 + (i % 997 == 0 ? 40 : 0);
+            double r = random.NextDouble() * random.NextDouble() * 12;
+            stats.Add(u, r);
+            update.Add(u);
+            render.Add(r);
+        }
+        foreach (double p in new[] { 50.0, 90, 99, 100 })
+        {
+            Assert.InRange(stats.UpdatePercentile(p), FrameStats.Percentile(update, p) * 0.99, FrameStats.Percentile(update, p) * 1.01);
+            Assert.InRange(stats.RenderPercentile(p), FrameStats.Percentile(render, p) * 0.99, FrameStats.Percentile(render, p) * 1.01);
+        }
+
+        // Another million frames allocate nothing: the figures do not grow with the run.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1_000_000; i++) stats.Add(i % 17, 0.25);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1_020_000, stats.frames);
+        Assert.Equal(0, new FrameStats().UpdatePercentile(99));
+    }
+}

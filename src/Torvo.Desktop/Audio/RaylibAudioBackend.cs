@@ -9,7 +9,7 @@ namespace Torvo.Desktop.Audio;
 /// Looping is done here: a looping source whose sound ended is started again.
 /// Only installed when an audio device exists; without one the engine's silent backend stays.
 /// </summary>
-internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed unsafe partial class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     sealed class ClipSound
     {
@@ -130,6 +130,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Stop(source);
         var clip = source.clip;
         if (clip is null) return;
+        if (PlayStreamed(source, clip)) return;
         var c = For(clip);
         if (c is null) return;
         int start = (int)(source.time * clip.frequency);
@@ -145,16 +146,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Stop(AudioSource source)
     {
         if (_voices.Remove(source, out var v)) Release(v);
+        StopStreamed(source);
     }
 
     public void Pause(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var v)) Raylib.PauseSound(v.sound);
+        PauseStreamed(source, true);
     }
 
     public void UnPause(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var v) && !_paused) Raylib.ResumeSound(v.sound);
+        if (!_paused) PauseStreamed(source, false);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
@@ -173,6 +177,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SourceChanged(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var v)) Apply(v.sound, source, source.volume);
+        ApplyStreamed(source);
     }
 
     /// <summary>Once per frame: master volume and pause, loops, finished and orphaned voices.</summary>
@@ -185,8 +190,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             _paused = AudioListener.pause;
             foreach (var v in _voices.Values)
                 if (_paused) Raylib.PauseSound(v.sound); else Raylib.ResumeSound(v.sound);
+            PauseAllStreamed(_paused);
         }
         if (_paused) return;
+        FeedStreams();
         foreach (var (src, v) in _voices.ToArray())
         {
             if (!src || !src.isPlaying)
@@ -215,6 +222,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        ReleaseAllStreamed();
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
         foreach (var (clip, c) in _clips.ToArray()) Unload(clip, c);

@@ -20,6 +20,8 @@ internal sealed record HostOptions
     public bool DevChurn { get; init; }
     /// <summary>Developer garage: this car is bought with damage 0.5 and put in the garage once "Main" starts.</summary>
     public int? DevGarage { get; init; }
+    /// <summary>The graphics quality level to start at (0 low … 2 high); null keeps the game's default.</summary>
+    public int? Quality { get; init; }
     /// <summary>The window's size in pixels at start (the headless screen's too); null keeps 1280×720.</summary>
     public (int Width, int Height)? Window { get; init; }
 }
@@ -38,6 +40,7 @@ internal static class CommandLine
           --stats               print frame-time and memory figures at exit
           --input-script FILE   replay pointer and key input from FILE (format in the README)
           --seed N              seed the random generator (reproducible runs)
+          --quality LEVEL       start at a graphics quality level: low, medium or high
           --check-png FILE      check that FILE is a PNG with visible content, then exit
           --dev-churn           developer stress mode: change and save the game state every few frames
           --dev-garage CAR_ID   developer garage: buy that car (damage 0.5) and put it in the garage
@@ -94,7 +97,8 @@ internal static class CommandLine
                     if (car < 0) throw new CommandLineException($"--dev-garage needs a car id of 0 or more, not {car}");
                     o = o with { DevGarage = car };
                     break;
-                case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--quality": o = o with { Quality = QualityLevel(Value()) }; break;
+                case "--data-dir": o = o with { DataDir = Folder(name, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--input-script": o = o with { InputScript = Value() }; break;
                 case "--check-png": o = o with { CheckPng = Value() }; break;
@@ -115,6 +119,26 @@ internal static class CommandLine
             return (w, h);
         throw new CommandLineException($"{option} needs a size such as 1024x768 (at least 640x360), not '{text}'");
     }
+
+    /// <summary>A folder path the file system can take; the data folder is checked again when it is used.</summary>
+    public static string Folder(string option, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new CommandLineException($"{option} needs a folder, not an empty name");
+        try { _ = Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{option} '{text}' is not a usable path ({e.Message})");
+        }
+        return text;
+    }
+
+    static int QualityLevel(string text) => text.ToLowerInvariant() switch
+    {
+        "low" or "0" => 0,
+        "medium" or "1" => 1,
+        "high" or "2" => 2,
+        _ => throw new CommandLineException($"--quality is low, medium or high, not '{text}'"),
+    };
 
     static int Integer(string option, string text)
     {

@@ -11,11 +11,15 @@ namespace Torvo.Desktop.Host;
 /// Runs the game: settles the data folder and the log, boots the game's content and first scene, then steps frames
 /// until the window closes, the game quits or --frames is reached. A normal end tells every component that the
 /// application quits (so the save is written) before the window closes.
-/// Exit codes: 0 normal, 1 an unhandled exception or exceptions logged during the run, 2 a bad input script.
+/// Exit codes: 0 normal, 1 an unhandled exception or exceptions logged during the run, 2 a bad input script,
+/// 3 the game ended normally but its state could not be saved.
 /// </summary>
 internal static class GameHost
 {
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitNotSaved = 3;
+
+    // Set from the signal thread; the loop ends at the end of the frame as on any other quit.
+    static volatile int _signal;
 
     public static int Run(HostOptions o, Func<HostOptions, IHostBackend>? makeBackend = null)
     {
@@ -26,12 +30,16 @@ internal static class GameHost
         EngineLoop.RethrowExceptions = false;
         EngineLoop.PollInput = null;
         EngineLoop.Render = null;
+        Torvo.Game.Content.Pictures.CarPictures.source = null;
         if (o.DataDir is not null) Application.SetPersistentDataPath(o.DataDir);
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "torvo.log"));
         Log.Info($"start: data folder {Application.persistentDataPath}{(o.Headless ? ", headless" : "")}");
 
         InputScriptPlayer? player = null;
         IHostBackend? backend = null;
+        _signal = 0;
+        Torvo.Game.Core.PersistenceData.ResetQuitState();
+        var signals = ListenForQuitSignals();
         try
         {
             if (o.InputScript is not null)
@@ -44,6 +52,7 @@ internal static class GameHost
                 }
             }
             if (o.Seed is int seed) Rng.InitState(seed);
+            if (o.Quality is int quality) QualitySettings.SetQualityLevel(quality);
             StbCodec.Install();
 
             backend = (makeBackend ?? Make)(o);
@@ -54,6 +63,8 @@ internal static class GameHost
                 : () => player.Feed(Time.unscaledDeltaTime, Screen.width, Screen.height);
 
             GameBoot.Register();
+            // A window can render the cars' catalogue pictures from their models; headless keeps the drawn ones.
+            if (backend is WindowBackend) Rendering.CarPictureStudio.Prepare();
             if (o.DevChurn) Torvo.Game.Diagnostics.SaveChurn.Request();
             if (o.DevGarage is int devCar) Torvo.Game.Diagnostics.DevGarage.Request(devCar);
             SceneManager.LoadSceneNow(GameBoot.FirstScene);
@@ -80,8 +91,9 @@ internal static class GameHost
                 backend.EndFrame();
                 double drawMs = Math.Min(backend.lastDrawMs, tickMs);
                 stats.Add(tickMs - drawMs, drawMs + backend.lastPresentMs);
-                if (last || Application.quitRequested || backend.closeRequested) break;
+                if (last || Application.quitRequested || backend.closeRequested || _signal != 0) break;
             }
+            if (_signal != 0) Log.Info($"quit on signal {SignalName(_signal)}");
 
             if (o.Screenshot is not null && !shotAtLastFrame) backend.FinalScreenshot(o.Screenshot);
             Log.Info($"quit after {frame} frames");
@@ -97,6 +109,11 @@ internal static class GameHost
                 Log.Error($"{EngineLoop.exceptionCount} exception(s) were logged during the run");
                 return ExitFailure;
             }
+            if (Torvo.Game.Core.PersistenceData.quitSaveFailed)
+            {
+                Log.Error($"the game could not be saved; the data folder is {Application.persistentDataPath}");
+                return ExitNotSaved;
+            }
             return ExitOk;
         }
         catch (Exception e)
@@ -106,12 +123,38 @@ internal static class GameHost
         }
         finally
         {
+            foreach (var r in signals) r.Dispose();
             EngineLoop.PollInput = null;
+            Torvo.Game.Content.Pictures.CarPictures.source = null;
+            Rendering.CarPictureStudio.WaitForWrites(TimeSpan.FromSeconds(10));
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
             Log.CloseFile();
         }
     }
+
+    // A terminal closing, Ctrl+C or a system shutdown quits like the window's close button, so the save is written.
+    // A second signal while the game is still ending takes the default way out.
+    static List<System.Runtime.InteropServices.PosixSignalRegistration> ListenForQuitSignals()
+    {
+        var list = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                list.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
+                {
+                    if (_signal != 0) return;
+                    _signal = (int)ctx.Signal;
+                    ctx.Cancel = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return list;
+    }
+
+    static string SignalName(int signal) => ((System.Runtime.InteropServices.PosixSignal)signal).ToString();
 
     // Goes to standard output, not the log: it is read by whoever writes the script.
     static void Probe() => Console.Out.Write($"probe at frame {Time.frameCount}\n{Torvo.Game.Diagnostics.UnitProbe.Report()}");

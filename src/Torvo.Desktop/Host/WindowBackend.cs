@@ -22,6 +22,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     GpuResources? _gpu;
     ShaderLibrary? _shaders;
     SceneRenderer? _scene;
+    PostProcessor? _post;
     UiRenderer? _uiRenderer;
     FontAtlas? _font;
     RaylibAudioBackend? _audio;
@@ -53,6 +54,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         _gpu = new GpuResources();
         _shaders = new ShaderLibrary();
         _scene = new SceneRenderer(_gpu, _shaders);
+        _post = new PostProcessor();
         _font = FontAtlas.Create(Path.Combine(AppContext.BaseDirectory, "Fonts"), FontAtlas.ReadInterfaceTexts());
         _uiRenderer = new UiRenderer(_gpu, _font);
         UIDrawList.metrics = _font;
@@ -109,7 +111,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         foreach (var cam in cameras)
         {
             if (cam.targetTexture is not null) continue;
-            _scene!.DrawCamera(cam, w, h);
+            _post!.DrawCamera(_scene!, cam, w, h);
             any = true;
         }
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -220,13 +222,40 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         finally { Raylib.UnloadImage(img); }
     }
 
-    static void OpenUrl(string url)
+    /// <summary>
+    /// Opens a web page in the desktop's browser: the platform's own opener gets the address as its one argument,
+    /// never a command line a shell would read.
+    /// </summary>
+    internal static void OpenUrl(string url)
     {
-        try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true })?.Dispose(); }
+        if (BrowserLaunch(url) is not { } start)
+        {
+            Log.Warning($"not opened: {url} is not an absolute web address");
+            return;
+        }
+        try { Process.Start(start)?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"could not open {url}: {e.Message}");
         }
+    }
+
+    /// <summary>How the address is handed to the browser, or null for anything but an absolute http(s) address.</summary>
+    internal static ProcessStartInfo? BrowserLaunch(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || uri.Host.Length == 0)
+            return null;
+        string address = uri.AbsoluteUri;
+        ProcessStartInfo start;
+        if (OperatingSystem.IsWindows())
+        {
+            start = new ProcessStartInfo("rundll32.exe");
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        start.ArgumentList.Add(address);
+        start.UseShellExecute = false;
+        return start;
     }
 
     public void Dispose()
@@ -244,6 +273,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         if (Raylib.IsWindowReady())
         {
             _font?.Dispose();
+            _post?.Dispose();
             _shaders?.Dispose();
             _gpu?.Dispose();
             Raylib.CloseWindow();

@@ -35,6 +35,15 @@ public sealed class InputScriptException(string source, int line, string problem
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The last frame a line may name (about 19 days at 60 frames a second).</summary>
+    public const int MaxFrame = 100_000_000;
+    /// <summary>The most frames one drag may take, and the most frames all drags of a script may take together.</summary>
+    public const int MaxDragFrames = 36_000, MaxTotalDragFrames = 1_000_000;
+    /// <summary>The longest hold, in seconds.</summary>
+    public const float MaxHoldSeconds = 600f;
+    /// <summary>The most lines a script may hold.</summary>
+    public const int MaxLines = 100_000;
+
     public IReadOnlyList<ScriptEvent> events { get; }
 
     InputScript(List<ScriptEvent> events) { this.events = events; }
@@ -54,13 +63,20 @@ public sealed class InputScript
     {
         var list = new List<ScriptEvent>();
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        long dragFrames = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             string raw = lines[i];
             int hash = raw.IndexOf('#', StringComparison.Ordinal);
             string line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
-            list.Add(ParseLine(line, i + 1, source));
+            if (list.Count >= MaxLines) throw new InputScriptException(source, i + 1, $"a script may hold at most {MaxLines} lines");
+            var e = ParseLine(line, i + 1, source);
+            // Drags are played frame by frame, so their frames are what a script costs before it starts.
+            dragFrames += e.frames;
+            if (dragFrames > MaxTotalDragFrames)
+                throw new InputScriptException(source, i + 1, $"the drags of this script take more than {MaxTotalDragFrames} frames together");
+            list.Add(e);
         }
         // Lines may come in any order; same-frame lines keep their order.
         return new InputScript(list.OrderBy(e => e.frame).ToList());
@@ -74,7 +90,9 @@ public sealed class InputScript
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
             throw Bad($"'{parts[0]}' is not a frame number");
         if (frame < 1) throw Bad("frame numbers start at 1 (the first frame of the run)");
-        if (!Enum.TryParse(parts[1], ignoreCase: true, out ScriptVerb verb) || !char.IsLetter(parts[1][0]))
+        if (frame > MaxFrame) throw Bad($"frame {frame} is beyond the last frame a script may name ({MaxFrame})");
+        // Letters only: the enum parser would also take "up,click" or a number.
+        if (!parts[1].All(char.IsAsciiLetter) || !Enum.TryParse(parts[1], ignoreCase: true, out ScriptVerb verb))
             throw Bad($"unknown verb '{parts[1]}' (down, move, up, click, drag, hold, key, scroll, screenshot, probe, quit)");
         var args = parts[2..];
         var e = new ScriptEvent(n, frame, verb);
@@ -104,15 +122,15 @@ public sealed class InputScript
             case ScriptVerb.Drag:
             {
                 Count(5, "drag X1 Y1 X2 Y2 FRAMES");
-                if (!int.TryParse(args[4], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                    throw Bad($"drag FRAMES '{args[4]}' must be a whole number of at least 1");
+                if (!int.TryParse(args[4], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1 || frames > MaxDragFrames)
+                    throw Bad($"drag FRAMES '{args[4]}' must be a whole number of at least 1 and at most {MaxDragFrames}");
                 return e with { point = Point(0), to = Point(2), frames = frames };
             }
             case ScriptVerb.Hold:
             {
                 Count(3, "hold X Y SECONDS");
                 float s = Number(2, "SECONDS");
-                if (s <= 0) throw Bad($"hold SECONDS must be more than 0, not {args[2]}");
+                if (s <= 0 || s > MaxHoldSeconds) throw Bad($"hold SECONDS must be more than 0 and at most {MaxHoldSeconds}, not {args[2]}");
                 return e with { point = Point(0), seconds = s };
             }
             case ScriptVerb.Key:
@@ -151,7 +169,8 @@ public static class KeyNames
     public static bool TryParse(string name, out KeyCode key)
     {
         key = KeyCode.None;
-        if (string.IsNullOrEmpty(name)) return false;
+        // Letters and digits only: the enum parser would also take "A,B" (a combination) or a number.
+        if (string.IsNullOrEmpty(name) || !name.All(char.IsAsciiLetterOrDigit)) return false;
         if (Aliases.TryGetValue(name, out key)) return true;
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) { key = KeyCode.Alpha0 + (name[0] - '0'); return true; }
         if (name.Length == 1 && char.IsAsciiLetter(name[0])) { key = KeyCode.A + (char.ToUpperInvariant(name[0]) - 'A'); return true; }

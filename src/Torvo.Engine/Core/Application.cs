@@ -33,10 +33,19 @@ public static class Application
                 _dataPath = Path.Combine(baseDir, "TorvoGarage");
             }
             try { Directory.CreateDirectory(_dataPath); }
-            catch (IOException e) { Log.Warning($"data folder {_dataPath}: {e.Message}"); }
-            catch (UnauthorizedAccessException e) { Log.Warning($"data folder {_dataPath}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { WarnOnce($"data folder {_dataPath}: {e.Message}"); }
             return _dataPath;
         }
+    }
+
+    static string? _lastWarning;
+
+    // Every reader of the path asks for the folder; a folder that cannot be made is said once.
+    static void WarnOnce(string warning)
+    {
+        if (warning == _lastWarning) return;
+        _lastWarning = warning;
+        Log.Warning(warning);
     }
 
     public static void SetPersistentDataPath(string? dir) => _dataPath = dir is null ? null : Path.GetFullPath(dir);

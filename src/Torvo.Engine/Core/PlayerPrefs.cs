@@ -11,6 +11,11 @@ public static class PlayerPrefs
 {
     static Dictionary<string, JsonNode?>? _values;
     static bool _dirty;
+    static bool _readFailed;
+    // A failed write is retried with a growing pause and reported once per different reason, not every frame.
+    static string? _lastWriteError;
+    static long _retryAt;
+    static int _failedWrites;
     public const string FileName = "prefs.json";
 
     static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
@@ -25,15 +30,42 @@ public static class PlayerPrefs
             if (!File.Exists(path)) return _values;
             try
             {
-                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
-                    foreach (var (k, v) in obj) _values[k] = v?.DeepClone();
-                else Log.Warning($"{FileName} is not an object; starting with empty preferences");
+                var node = JsonNode.Parse(File.ReadAllText(path));
+                if (node is not JsonObject obj) throw new JsonException("the file does not hold an object");
+                // Enumerating is where a duplicate key surfaces; nothing is taken until the whole object reads.
+                var read = new Dictionary<string, JsonNode?>();
+                foreach (var (k, v) in obj) read[k] = v?.DeepClone();
+                _values = read;
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
             {
-                Log.Warning($"{FileName} unreadable ({e.Message}); starting with empty preferences");
+                // The player's file is kept for a look; the defaults let the start go on.
+                Log.Warning($"{FileName} unreadable ({e.Message}); kept as {KeepAside(path) ?? "(could not be moved aside)"}, using the defaults");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"{FileName} cannot be read ({e.Message}); using the defaults");
+                // The file may be fine: it must not be overwritten by defaults at the next write.
+                _readFailed = true;
             }
             return _values;
+        }
+    }
+
+    static string? KeepAside(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = path + ".bad-" + stamp;
+        for (int i = 2; File.Exists(target); i++) target = $"{path}.bad-{stamp}-{i}";
+        try
+        {
+            File.Move(path, target);
+            return Path.GetFileName(target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _readFailed = true;
+            return null;
         }
     }
 
@@ -67,6 +99,7 @@ public static class PlayerPrefs
     public static void DeleteAll()
     {
         Values.Clear();
+        _readFailed = false;
         _dirty = true;
         Save();
     }
@@ -74,6 +107,12 @@ public static class PlayerPrefs
     public static void Save()
     {
         if (_values is null) return;
+        if (_readFailed)
+        {
+            if (_dirty) Log.Warning($"{FileName} could not be read, so changed preferences are kept for this run only");
+            _dirty = false;
+            return;
+        }
         var obj = new JsonObject();
         foreach (var (k, v) in _values) obj[k] = v?.DeepClone();
         var path = FilePath;
@@ -83,20 +122,35 @@ public static class PlayerPrefs
             File.WriteAllText(tmp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(tmp, path, overwrite: true);
             _dirty = false;
+            if (_lastWriteError is not null) Log.Info($"{FileName} written again");
+            _lastWriteError = null;
+            _failedWrites = 0;
+            _retryAt = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{FileName} not written: {e.Message}");
+            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            if (_lastWriteError != e.Message) Log.Warning($"{FileName} not written: {e.Message}");
+            _lastWriteError = e.Message;
+            _failedWrites++;
+            _retryAt = Environment.TickCount64 + Math.Min(60_000, 1_000L << Math.Min(_failedWrites - 1, 6));
         }
     }
 
-    internal static void FlushIfDirty() { if (_dirty) Save(); }
+    internal static void FlushIfDirty()
+    {
+        if (_dirty && (_retryAt == 0 || Environment.TickCount64 >= _retryAt)) Save();
+    }
 
     /// <summary>Forgets the in-memory copy (the data folder changed, or tests).</summary>
     public static void Unload()
     {
         _values = null;
         _dirty = false;
+        _readFailed = false;
+        _lastWriteError = null;
+        _retryAt = 0;
+        _failedWrites = 0;
     }
 
 }

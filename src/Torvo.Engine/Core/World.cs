@@ -22,11 +22,17 @@ internal static class World
 
     internal static void Reset()
     {
-        foreach (var root in Roots.ToArray())
+        // A teardown handler may create objects of its own (a service found missing is made again); they go too,
+        // or they would outlive the world and be found by the next one.
+        for (int pass = 0; pass < 8 && Roots.Count > 0; pass++)
         {
-            try { DestroyNow(root); }
-            catch (Exception e) { Log.Warning("reset: " + e.Message); }
+            foreach (var root in Roots.ToArray())
+            {
+                try { DestroyNow(root); }
+                catch (Exception e) { Log.Warning("reset: " + e.Message); }
+            }
         }
+        foreach (var leftover in Roots.ToArray()) leftover.destroyed = true;
         Roots.Clear(); Updaters.Clear(); LateUpdaters.Clear(); All.Clear();
         StartQueue.Clear(); PendingAwake.Clear(); DestroyQueue.Clear(); TimedDestroys.Clear();
         _deferDepth = 0;

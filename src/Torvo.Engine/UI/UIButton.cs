@@ -17,6 +17,9 @@ public sealed class UIButton : MonoBehaviour, IUIHoverHandler, IUIPressHandler, 
 
     public List<EventDelegate> onClick = new();
 
+    /// <summary>Runs for every click an enabled button takes, before its handlers (the game's click sound).</summary>
+    public static Action<UIButton>? clicking { get; set; }
+
     /// <summary>The button being clicked while its handlers run.</summary>
     public static UIButton? current { get; private set; }
 
@@ -92,6 +95,11 @@ public sealed class UIButton : MonoBehaviour, IUIHoverHandler, IUIPressHandler, 
     public void OnClick()
     {
         if (!_isEnabled || !isActiveAndEnabled) return;
+        if (clicking is { } hook)
+        {
+            try { hook(this); }
+            catch (Exception e) { EngineLoop.ReportException(e, $"the click hook of '{name}'"); }
+        }
         var before = current;
         current = this;
         try { EventDelegate.Execute(onClick); }

@@ -6,13 +6,18 @@ public static class UIAudio
     /// <summary>Plays a clip once at a volume; without a hook the clip plays on an audio source of the UICamera's object.</summary>
     public static Action<AudioClip, float>? playOneShot { get; set; }
 
-    public static void Play(AudioClip? clip, float volume = 1f)
+    public static void Play(AudioClip? clip, float volume = 1f) => Play(clip, volume, 1f);
+
+    /// <summary>Plays a clip once at a volume and pitch (playback speed); the hook, when set, gets the clip and volume.</summary>
+    public static void Play(AudioClip? clip, float volume, float pitch)
     {
         if (clip is null || !clip) return;
         if (playOneShot is { } hook) { hook(clip, volume); return; }
         var cam = EngineObject.FindObjectOfType<UICamera>();
         if (cam is null) return;
         var source = cam.GetComponent<AudioSource>() ?? cam.gameObject.AddComponent<AudioSource>();
+        // One-shots take the source's pitch as they start; the next one sets its own.
+        source.pitch = pitch;
         source.PlayOneShot(clip, volume);
     }
 }

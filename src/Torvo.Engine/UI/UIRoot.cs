@@ -17,6 +17,9 @@ public sealed class UIRoot : MonoBehaviour
     /// <summary>The enabled roots in the order they were enabled (later ones draw on top).</summary>
     public static IReadOnlyList<UIRoot> list => Roots;
 
+    /// <summary>Forgets every root; a world thrown away without disabling its objects must not keep taking input.</summary>
+    internal static void ClearRoots() => Roots.Clear();
+
     /// <summary>The reference height in units.</summary>
     public int manualHeight = 1080;
 

@@ -8,5 +8,7 @@ public static class UIToolkit
     {
         UISpriteLibrary.Clear();
         UIAudio.playOneShot = null;
+        UIButton.clicking = null;
+        UIRoot.ClearRoots();
     }
 }

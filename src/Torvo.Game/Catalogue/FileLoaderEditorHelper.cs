@@ -86,12 +86,32 @@ public static class FileLoaderEditorHelper
     {
         if (string.IsNullOrEmpty(fileName)) return null;
         if (!addPath) return fileName;
+        if (fileName.Any(char.IsControl))
+        {
+            Log.Error($"Picture file name '{fileName.Replace("\0", "\\0", StringComparison.Ordinal)}' holds control characters; refused");
+            return null;
+        }
+        if (IsOwnFile(Path.GetFileName(fileName)))
+        {
+            // A picture name from the save must never reach the save itself, the preferences or the log.
+            Log.Error($"Picture file name '{fileName}' names one of the game's own files; refused");
+            return null;
+        }
         var folder = Path.GetFullPath(Application.persistentDataPath);
         var full = Path.GetFullPath(Application.persistentDataPath + "/" + fileName);
         var inside = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
         if (full.StartsWith(inside, StringComparison.Ordinal)) return full;
         Log.Error($"Picture file name '{fileName}' leads out of the data folder; refused");
         return null;
+    }
+
+    static readonly string[] OwnFiles = { Core.PersistenceData.SaveName, PlayerPrefs.FileName, "torvo.log" };
+
+    internal static bool IsOwnFile(string name)
+    {
+        foreach (var own in OwnFiles)
+            if (name.StartsWith(own, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     public static bool IsSpriteFileExists(string fileName, bool addPath)

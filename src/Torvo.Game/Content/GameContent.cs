@@ -1,5 +1,6 @@
 using Torvo.Engine;
 using Torvo.Game.Catalogue;
+using Torvo.Game.Content.Pictures;
 using Torvo.Game.Core;
 
 namespace Torvo.Game.Content;
@@ -52,8 +53,7 @@ public static class GameContent
 
     /// <summary>
     /// A sprite table holding a placeholder for every picture the two tables name, and the barn pictures
-    /// ("barn_1" to "barn_8", "barn_10", "barn_bg_1" to "barn_bg_8"). Pictures drawn later are appended and
-    /// replace these by name.
+    /// ("barn_1" to "barn_8", "barn_10" and the insides "barn_bg_" of the same numbers) and the map.
     /// </summary>
     public static SpriteManager BuildSpriteTable(string partsCsv, string carsCsv)
     {
@@ -79,19 +79,20 @@ public static class GameContent
             var cells = cars[r].cells;
             if (cells.Length < 7 || cells[4].Length == 0) continue;
             var mini = cells[4];
-            if (!names.Contains(mini)) Add(PlaceholderPictures.Car(mini, mini, PlaceholderPictures.CarLayer.Mini));
             var body = cells[5].Length > 0 ? cells[5] : mini + "_body";
-            if (!names.Contains(body)) Add(PlaceholderPictures.Car(body, mini, PlaceholderPictures.CarLayer.Body));
             var rust = cells[6].Length > 0 ? cells[6] : mini + "_rust";
-            if (!names.Contains(rust)) Add(PlaceholderPictures.Car(rust, mini, PlaceholderPictures.CarLayer.Rust));
+            // The render of the car's own model when the host made one, else the drawn silhouette.
+            var rendered = CarPictures.source?.Invoke(cells[2]);
+            if (!names.Contains(mini)) Add(rendered is null ? PlaceholderPictures.Car(mini, mini, PlaceholderPictures.CarLayer.Mini) : CarPictures.ToSprite(rendered.mini, mini));
+            if (!names.Contains(body)) Add(rendered is null ? PlaceholderPictures.Car(body, mini, PlaceholderPictures.CarLayer.Body) : CarPictures.ToSprite(rendered.body, body));
+            if (!names.Contains(rust)) Add(rendered is null ? PlaceholderPictures.Car(rust, mini, PlaceholderPictures.CarLayer.Rust) : CarPictures.ToSprite(rendered.rust, rust));
         }
 
-        for (int n = 1; n <= 8; n++)
-        {
-            Add(PlaceholderPictures.Barn("barn_" + n, n, false));
-            Add(PlaceholderPictures.Barn("barn_bg_" + n, n, true));
-        }
-        Add(PlaceholderPictures.Barn("barn_10", 10, false));
+        // The barns are drawn off the main thread: start-up does not wait for them.
+        // In the order they are drawn: what the map shows first, the insides behind the auction last.
+        foreach (int n in BarnPictures.Numbers) Add(DrawnPictures.Deferred(BarnPictures.Exterior(n)));
+        Add(DrawnPictures.Deferred(MapPicture.Spec));
+        foreach (int n in BarnPictures.Numbers) Add(DrawnPictures.Deferred(BarnPictures.Interior(n)));
         table.Remap();
         return table;
     }

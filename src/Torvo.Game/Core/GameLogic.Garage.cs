@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Torvo.Engine;
+using Torvo.Game.Presentation;
 using Torvo.Game.Catalogue;
 using Torvo.Game.Economy;
 using Torvo.Game.Workshop;
@@ -103,6 +104,7 @@ public partial class GameLogic
         // Asking the status also grants the car's card once it has reached 100.
         int status = order.GetReparirStatus();
         Log.Debug($"Car {order.carId} in the garage, repair status {status}%");
+        SoundManager.Play(status < 100 ? SoundTypeQel.BrokenEngine : SoundTypeQel.FineEngine);
     }
 
     /// <summary>Empties the garage: no order, no model, the task button shown disabled.</summary>

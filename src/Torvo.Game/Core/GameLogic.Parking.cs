@@ -14,6 +14,7 @@ public partial class GameLogic
     /// <summary>A car won at a barn: creates its repair order and counts the purchase.</summary>
     public RepairOrderQel AddCarToParking(int carId, int carColorId, int price, float carDamage)
     {
+        saveData.PadTables();
         var order = new RepairOrderQel();
         order.Generate(carId, carColorId, price, carDamage);
         parkingRepairOrderList.Add(order);
@@ -39,17 +40,19 @@ public partial class GameLogic
             return;
         }
         if (ReferenceEquals(carRepair, currentRepairOrder)) RemoveCarFromGarage();
-        Money += carRepair.SellPrice;
 
-        AnalyticsLogic.Instance.LogCarSell(save.RepairedCars, carRepair.sellCarType, ParkingSize, Money, Gold, ToolsLevel);
+        // The sale itself changes nothing until it cannot fail any more: paid, counted and gone from the lists
+        // together, so a car is never both paid for and still owned.
+        save.PadTables();
+        Money = Screens.CurrencyExchange.Credit(Money, carRepair.SellPrice);
         save.trophyList[(int)TrophyType.CarSellIncome] += carRepair.SellPrice;
-        TrophyManager.Instance.OnTrophy(TrophyType.CarSellIncome);
-
-        if (!FileLoaderEditorHelper.RemoveSpriteFile(carRepair.carSpriteFileName, true))
-            Log.Debug($"No photo to delete for car {carRepair.carId}");
-
         save.repairOrders.Remove(carRepair);
         parkingRepairOrderList.Remove(carRepair);
+
+        AnalyticsLogic.Instance.LogCarSell(save.RepairedCars, carRepair.sellCarType, ParkingSize, Money, Gold, ToolsLevel);
+        TrophyManager.Instance.OnTrophy(TrophyType.CarSellIncome);
+        if (!FileLoaderEditorHelper.RemoveSpriteFile(carRepair.carSpriteFileName, true))
+            Log.Debug($"No photo to delete for car {carRepair.carId}");
         RequestSave();
     }
 }

@@ -32,6 +32,8 @@ public sealed class DevGarage : MonoBehaviour
     public static void Request(int carId)
     {
         _requestedCarId = carId;
+        // The developer's car must not be swept away by the tutorial's fresh start.
+        TutorialManager.heldOff = true;
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
@@ -40,6 +42,7 @@ public sealed class DevGarage : MonoBehaviour
     internal static void Cancel()
     {
         _requestedCarId = null;
+        TutorialManager.heldOff = false;
         SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 

@@ -10,6 +10,8 @@ public partial class RepairOrderQel
 {
     /// <summary>Damage code of the car the tutorial hands out.</summary>
     public const float TutorialCarDamage = -1f;
+    /// <summary>The engine part broken on the tutorial car.</summary>
+    public const int TutorialBrokenPartId = 2;
 
     /// <summary>Damage code of a car bought at the tutorial barn.</summary>
     public const float TutorialBarnDamage = -2f;
@@ -101,7 +103,7 @@ public partial class RepairOrderQel
         }
         else
         {
-            Break(2, 0, RandomCondition());
+            Break(TutorialBrokenPartId, 0, RandomCondition());
         }
 
         carCost = price;

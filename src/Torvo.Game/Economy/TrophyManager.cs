@@ -80,11 +80,11 @@ public partial class TrophyManager : MonoBehaviour
         var controller = GameLogic.Instance;
         if (controller)
         {
-            controller!.Gold += reward;
+            controller!.Gold = Screens.CurrencyExchange.Credit(controller.Gold, reward);
         }
         else
         {
-            save.Gold += reward;
+            save.Gold = Screens.CurrencyExchange.Credit(save.Gold, reward);
             persistence.Save(false);
         }
     }

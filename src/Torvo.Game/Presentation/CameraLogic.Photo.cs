@@ -102,7 +102,8 @@ public partial class CameraLogic
     {
         // Names come from the game (car photos, card pictures); anything that would leave the data folder is refused.
         var name = Path.GetFileName(fileName);
-        if (name.Length == 0 || name != fileName || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        if (name.Length == 0 || name != fileName || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
+            || name.Any(char.IsControl) || Catalogue.FileLoaderEditorHelper.IsOwnFile(name))
         {
             Log.Error($"CameraLogic: photograph name '{fileName}' is not a plain file name; nothing written");
             return;

@@ -1,4 +1,6 @@
 using Torvo.Engine;
+using Torvo.Engine.UI;
+using Torvo.Game.Core;
 
 namespace Torvo.Game.Screens;
 
@@ -9,7 +11,10 @@ namespace Torvo.Game.Screens;
 public sealed class UIExitGameWindow : MonoBehaviour
 {
     public GameObject? containerWindow;
+    /// <summary>The question under the title; it warns instead when the last save could not be written.</summary>
+    public UILabel? question;
     public bool init;
+    bool _showsFault;
 
     public override void Start() => SetExitGameWindow();
 
@@ -29,6 +34,30 @@ public sealed class UIExitGameWindow : MonoBehaviour
     {
         if (containerWindow) containerWindow!.SetActive(true);
         HardwareButtonService.AddListener(Close);
+        _showsFault = false;
+        RefreshQuestion();
+    }
+
+    public override void Update()
+    {
+        if (IsOpen()) RefreshQuestion();
+    }
+
+    // The saved-garage promise only holds while saving works.
+    void RefreshQuestion()
+    {
+        if (!question) return;
+        var data = FindObjectOfType<PersistenceData>(includeInactive: true);
+        bool fault = data && data!.saveFault is not null;
+        if (fault == _showsFault && fault) return;
+        _showsFault = fault;
+        var localize = question!.GetComponent<UILocalize>();
+        if (fault)
+        {
+            if (localize) localize!.key = "";
+            question.text = Localization.Format("quit_question_unsaved", Application.persistentDataPath);
+        }
+        else if (localize && localize!.key != "quit_question") localize.key = "quit_question";
     }
 
     public void Close()

@@ -1,6 +1,7 @@
 using Torvo.Engine;
 using Torvo.Engine.UI;
 using Torvo.Game.Core;
+using Torvo.Game.Presentation;
 using Torvo.Game.Workshop;
 
 namespace Torvo.Game.Screens;
@@ -24,9 +25,10 @@ public partial class UIManager
     /// </summary>
     public event Action<UnitQel>? warehouseForUnitRequested;
 
-    /// <summary>The ring on (empty) or off.</summary>
+    /// <summary>The ring on (empty, with the ratchet sound of a hold starting) or off.</summary>
     public void ShowTouchFillBar(bool show)
     {
+        if (show) SoundManager.Play(SoundTypeQel.Assembly);
         if (!TouchFill) return;
         TouchFill!.gameObject.SetActive(show);
         TouchFill.fillAmount = 0f;

@@ -29,7 +29,13 @@ public partial class UIManager
     /// <summary>Opens the parking-place offer that runs <paramref name="retry"/> once a place was bought; false without one.</summary>
     public bool OpenParkingSlotBuy(Action retry)
     {
-        Log.Warning("UIManager: the scene has no parking place offer");
-        return false;
+        var popup = parkingSlotBuy;
+        if (!popup)
+        {
+            Log.Warning("UIManager: the scene has no parking place offer");
+            return false;
+        }
+        popup!.ShowBuyParkingSlot(retry);
+        return true;
     }
 }

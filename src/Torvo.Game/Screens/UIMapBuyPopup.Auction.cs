@@ -79,7 +79,7 @@ public sealed partial class UIMapBuyPopup
     {
         var barn = mapBarnLogic;
         if (barn is null) return;
-        if (spinSound) spinSound!.Play();
+        PlaySpinSound();
         ShowButton(spinButton, true, false);
         ShowButton(repairButton, true, false);
         WinCar = carId = 1;

@@ -3,6 +3,7 @@ using Torvo.Engine;
 using Torvo.Engine.UI;
 using Torvo.Game.Core;
 using Torvo.Game.Economy;
+using Torvo.Game.Presentation;
 
 namespace Torvo.Game.Screens;
 
@@ -30,10 +31,12 @@ public sealed partial class UIMapBuyPopup : MonoBehaviour
     public UIButton? spinButton;
     public UIButton? repairButton;
     public UIButton? buyTools;
+    /// <summary>What frames the price, condition and countdown; it goes with them once they are hidden.</summary>
+    public GameObject? offerInfo;
     /// <summary>Says why a locked barn cannot be bought; shown with or instead of the tools button.</summary>
     public GameObject? toolsInfo;
     /// <summary>The popup's own sound: played when a spin starts.</summary>
-    public UIPlaySound? spinSound;
+    public PlaySoundQEL? spinSound;
 
     public int WinCar = -1;
     public int carId = -1;
@@ -152,6 +155,7 @@ public sealed partial class UIMapBuyPopup : MonoBehaviour
     void ShowOffer(bool on)
     {
         if (buyButton) buyButton!.gameObject.SetActive(on);
+        if (offerInfo) offerInfo!.SetActive(on);
         if (barnPriceLabel) barnPriceLabel!.gameObject.SetActive(on);
         if (barnTimeLabel) barnTimeLabel!.gameObject.SetActive(on);
         if (carStateLabel) carStateLabel!.gameObject.SetActive(on);

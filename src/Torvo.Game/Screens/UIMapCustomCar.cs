@@ -18,6 +18,8 @@ public sealed class UIMapCustomCar : MonoBehaviour
     public UIScrollView? scroll;
     public UILabel? serchPrice;
     public UIButton? confirmClikButton;
+    /// <summary>Says what to do while nothing is chosen.</summary>
+    public GameObject? pickHint;
     public readonly List<UICarElement> tableChilds = new();
     public UICarElement? currentSelected;
     public UICarElement? bigCarSelected;
@@ -98,7 +100,8 @@ public sealed class UIMapCustomCar : MonoBehaviour
         foreach (var e in tableChilds)
             if (e && e.selectSprite) e.selectSprite!.SetActive(ReferenceEquals(e, element));
         var car = element?.carDataPreset;
-        if (serchPrice) serchPrice!.text = car is null ? "" : SearchPrice(car).ToString(CultureInfo.InvariantCulture);
+        if (serchPrice) serchPrice!.text = car is null ? "–" : SearchPrice(car).ToString(CultureInfo.InvariantCulture);
+        if (pickHint) pickHint!.SetActive(car is null);
         if (bigCarSelected)
         {
             bigCarSelected!.gameObject.SetActive(car is not null);

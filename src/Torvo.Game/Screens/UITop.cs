@@ -2,6 +2,7 @@ using System.Globalization;
 using Torvo.Engine;
 using Torvo.Engine.UI;
 using Torvo.Game.Core;
+using Torvo.Game.Presentation;
 
 namespace Torvo.Game.Screens;
 
@@ -16,8 +17,8 @@ public sealed class UITop : MonoBehaviour
     public UILabel? Tools;
     public TweenScale? scaleMoney;
     public TweenScale? scaleGold;
-    public UIPlaySound? soundMoney;
-    public UIPlaySound? soundPremium;
+    public PlaySoundQEL? soundMoney;
+    public PlaySoundQEL? soundPremium;
 
     public int money = -1;
     public int gold = -1;
@@ -29,7 +30,7 @@ public sealed class UITop : MonoBehaviour
         {
             scaleMoney ??= Money!.GetComponent<TweenScale>();
             // Both chimes sit on the money label: the first for money, the second for gold.
-            var sounds = Money!.GetComponents<UIPlaySound>();
+            var sounds = Money!.GetComponents<PlaySoundQEL>();
             if (sounds.Length > 0) soundMoney ??= sounds[0];
             if (sounds.Length > 1) soundPremium ??= sounds[1];
         }
@@ -52,7 +53,7 @@ public sealed class UITop : MonoBehaviour
         }
     }
 
-    static void Refresh(ref int shown, int value, UILabel? label, TweenScale? pulse, UIPlaySound? sound)
+    static void Refresh(ref int shown, int value, UILabel? label, TweenScale? pulse, PlaySoundQEL? sound)
     {
         if (value == shown) return;
         if (label) label!.text = FormatAmount(value);
@@ -61,7 +62,7 @@ public sealed class UITop : MonoBehaviour
             pulse!.enabled = true;
             pulse.ResetToBeginning();
             pulse.PlayForward();
-            if (sound) sound!.Play();
+            if (sound) sound!.PlaySound();
         }
         shown = value;
     }

@@ -264,7 +264,7 @@ public sealed class UIUnitSorage : MonoBehaviour
         }
         else
         {
-            controller.Money += UIUnitStorageElement.PartValue(part);
+            controller.Money = CurrencyExchange.Credit(controller.Money, UIUnitStorageElement.PartValue(part));
             save.trophyList[(int)TrophyType.PartsSellCount] += 1;
             TrophyManager.Instance.OnTrophy(TrophyType.PartsSellCount);
         }
@@ -378,7 +378,7 @@ public sealed class UIUnitSorage : MonoBehaviour
         {
             var part = parts[i];
             if (onlyDamaged && part.unitStatus >= 100) continue;
-            controller.Money += UIUnitStorageElement.PartValue(part);
+            controller.Money = CurrencyExchange.Credit(controller.Money, UIUnitStorageElement.PartValue(part));
             warehouse.RemoveUnitFromStorage(part);
             save.trophyList[(int)TrophyType.PartsSellCount] += 1;
             TrophyManager.Instance.OnTrophy(TrophyType.PartsSellCount);

@@ -121,6 +121,9 @@ public class AdsManager : MonoBehaviour
     /// <summary>Whether a rewarded video can play now; screens grey out their watch-an-ad buttons without one.</summary>
     public bool IsRewardReady() => (AdOrder ?? "").Contains('U') && videoReady;
 
+    /// <summary>Raised when a plain ad was asked for and no source had one; the house advertisement may fill in.</summary>
+    public event Action? noAdToShow;
+
     /// <summary>A plain ad from the first ready source; nothing unless <paramref name="forceShow"/>.</summary>
     public void ShowInterstisial(bool forceShow)
     {
@@ -141,6 +144,7 @@ public class AdsManager : MonoBehaviour
                 return;
             }
         }
+        noAdToShow?.Invoke();
     }
 
     void StartPlainAd(string placeTag)

@@ -13,6 +13,9 @@ public sealed class AdsSettings
     /// <summary>Whether ads are offered at all; without them reward buttons stay greyed out.</summary>
     public bool enabled { get; set; } = true;
 
+    /// <summary>Developer switch: the options window shows its two ad test buttons.</summary>
+    public bool debug { get; set; }
+
     /// <summary>How long the sponsor screen runs before it counts as watched.</summary>
     public float sponsorSeconds { get; set; } = 5f;
 

@@ -5,7 +5,8 @@ namespace Torvo.Game.Services;
 
 /// <summary>
 /// Desktop stand-in for the game service. Unlocked achievements are kept in achievements.json in the data folder
-/// ({"unlocked":["BarnBuyCount",…]}); the file is replaced atomically so a crash leaves the old or the new list.
+/// ({"unlocked":["BarnBuyCount",…],"dates":{"BarnBuyCount":"2026-06-12T10:00:00"}}; a file without dates still reads,
+/// its achievements have no date); the file is replaced atomically so a crash leaves the old or the new list.
 /// Like the phone service, it records nothing until the player has connected.
 /// </summary>
 public sealed class DesktopGameService : IGameService
@@ -16,6 +17,7 @@ public sealed class DesktopGameService : IGameService
 
     readonly string? _folder;
     List<string>? _unlocked;
+    readonly Dictionary<string, DateTime> _dates = new();
 
     /// <param name="folder">Where achievements.json goes; the application's data folder when not given.</param>
     public DesktopGameService(string? folder = null) { _folder = folder; }
@@ -31,6 +33,13 @@ public sealed class DesktopGameService : IGameService
     public string FilePath => Path.Combine(_folder ?? Application.persistentDataPath, FileName);
 
     public IReadOnlyList<string> unlocked => _unlocked ??= Read();
+
+    /// <summary>When an achievement was unlocked, or null when it is locked or its date was never recorded.</summary>
+    public DateTime? UnlockedAt(string achievementId)
+    {
+        _ = unlocked;
+        return _dates.TryGetValue(achievementId, out var at) ? at : null;
+    }
 
     public void Connect()
     {
@@ -55,6 +64,7 @@ public sealed class DesktopGameService : IGameService
         var list = _unlocked ??= Read();
         if (list.Contains(achievementId)) return;
         list.Add(achievementId);
+        _dates[achievementId] = Core.GameLogic.Now;
         Write(list);
     }
 
@@ -67,6 +77,7 @@ public sealed class DesktopGameService : IGameService
     public void ResetAllAchievements()
     {
         _unlocked = new List<string>();
+        _dates.Clear();
         Write(_unlocked);
     }
 
@@ -84,6 +95,7 @@ public sealed class DesktopGameService : IGameService
             {
                 foreach (var item in items.EnumerateArray())
                     if (item.ValueKind == JsonValueKind.String && !list.Contains(item.GetString()!)) list.Add(item.GetString()!);
+                ReadDates(doc.RootElement, list);
                 return list;
             }
             throw new JsonException("no \"unlocked\" array");
@@ -102,6 +114,23 @@ public sealed class DesktopGameService : IGameService
         }
     }
 
+    // A date that does not parse is dropped alone: the achievement stays unlocked.
+    void ReadDates(JsonElement root, List<string> list)
+    {
+        _dates.Clear();
+        if (!root.TryGetProperty(DatesEntry, out var dates) || dates.ValueKind != JsonValueKind.Object) return;
+        foreach (var entry in dates.EnumerateObject())
+        {
+            if (!list.Contains(entry.Name)) continue;
+            if (entry.Value.ValueKind == JsonValueKind.String
+                && DateTime.TryParse(entry.Value.GetString(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var at))
+                _dates[entry.Name] = at;
+            else Log.Warning($"game service: the date of '{entry.Name}' in {FilePath} is unreadable; shown without a date");
+        }
+    }
+
+    const string DatesEntry = "dates";
+
     void Write(List<string> list)
     {
         string path = FilePath;
@@ -109,7 +138,11 @@ public sealed class DesktopGameService : IGameService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, List<string>> { [nameof(unlocked)] = list }, Indented));
+            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+            {
+                [nameof(unlocked)] = list,
+                [DatesEntry] = _dates.Where(d => list.Contains(d.Key)).ToDictionary(d => d.Key, d => d.Value.ToString("s", System.Globalization.CultureInfo.InvariantCulture)),
+            }, Indented));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

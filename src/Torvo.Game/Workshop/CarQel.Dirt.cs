@@ -2,6 +2,7 @@ using System.Numerics;
 using Torvo.Engine;
 using Torvo.Game.Core;
 using Torvo.Game.Economy;
+using Torvo.Game.Presentation;
 using Torvo.Game.Screens;
 
 namespace Torvo.Game.Workshop;
@@ -95,6 +96,7 @@ public partial class CarQel
     public void SelectDirt(DirtInfo newSelect)
     {
         ArgumentNullException.ThrowIfNull(newSelect);
+        SoundManager.Play(SoundTypeQel.Szpachla);
         var rig = garageCameraRig;
         if (!selectedDirt && rig) rig!.SaveTargetCamera();
         selectedDirt = newSelect;
@@ -155,6 +157,7 @@ public partial class CarQel
     /// </summary>
     public void RemoveSzpachlaAnim(int colorId, int colorPrice)
     {
+        SoundManager.Play(SoundTypeQel.Lakier);
         DeselecDirt();
         var order = repairOrder;
         if (order is null)

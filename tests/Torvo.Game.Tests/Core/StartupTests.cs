@@ -73,4 +73,16 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("Main", SceneManager.GetActiveScene().name);
         Assert.NotNull(GameObject.Find("main-marker"));
     }
+
+    [Fact]
+    public void A_prefs_file_with_a_duplicate_key_does_not_hold_the_first_start_on_loading()
+    {
+        File.WriteAllText(Path.Combine(_world.DataDir, PlayerPrefs.FileName), "{\"Language\":\"German\",\"Language\":\"French\"}");
+        SceneManager.RegisterScene("Start", () => new GameObject("LoadingManager").AddComponent<LoadingManager>());
+        SceneManager.RegisterScene("Main", () => new GameObject("main-marker"));
+        SceneManager.LoadSceneNow("Start");
+        _world.RunFrames(32);
+        Assert.Equal("Main", SceneManager.GetActiveScene().name);
+        Assert.Single(Directory.GetFiles(_world.DataDir, PlayerPrefs.FileName + ".bad-*"));
+    }
 }

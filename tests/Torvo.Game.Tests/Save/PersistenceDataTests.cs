@@ -133,7 +133,7 @@ public sealed class PersistenceDataTests
     }
 
     [Fact]
-    public void A_failed_write_stays_pending_and_is_retried_at_the_next_interval()
+    public void A_failed_write_stays_pending_and_is_retried_after_a_longer_interval()
     {
         using var w = TestWorld.Create();
         var p = PersistenceData.Instance;
@@ -145,9 +145,14 @@ public sealed class PersistenceDataTests
         Assert.True(p.isSavePending);
         Assert.False(File.Exists(SavePath(w)));
 
+        Assert.NotNull(p.saveFault);
+
+        // The first retry waits twice the interval, so a disk that stays full is not tried every two seconds.
         Directory.Delete(blocker);
+        Assert.Equal(0, Frames(w, p, 120));
         Assert.Equal(1, Frames(w, p, 120));
         Assert.False(p.isSavePending);
+        Assert.Null(p.saveFault);
         Assert.Equal(0, OnDisk(w).Money);
     }
 

@@ -60,25 +60,25 @@ public sealed class SaveDataTests : IDisposable
     [InlineData("m_money", true)]     // present but with another type
     [InlineData("m_lang", true)]
     [InlineData("m_version", false)]
-    public void A_missing_or_mistyped_group_A_entry_puts_the_whole_group_at_its_fallback(string key, bool mistype)
+    [InlineData("m_gold", false)]
+    public void A_missing_or_mistyped_group_A_entry_falls_back_alone(string key, bool mistype)
     {
         var s = SaveFixtures.State();
+        var fresh = new SaveData(EntriesOf(s, e => e.Clear()));
         var back = new SaveData(EntriesOf(s, e => { if (mistype) e[key] = 12.5; else e.Remove(key); }));
 
-        // Money and gold were in the file, yet the group gives them up together.
-        Assert.Equal(50000, back.Money);
-        Assert.Equal(100, back.Gold);
-        Assert.Equal(1.0f, back.Version);
-        Assert.True(back.CameraRotate);
-        Assert.True(back.Sfx);
-        Assert.True(back.Music);
-        Assert.Equal(6, back.ParkingSize);
-        Assert.Equal(0, back.ToolsLevel);
-        Assert.Equal(0, back.RepairedCars);
-        Assert.Equal(0, back.TutorialState);
-        Assert.Equal("English", back.Language);
-        Assert.False(back.FasterTools);
-        Assert.Equal("A", Assert.Single(back.ReadFallbacks));
+        // Every other entry of the group keeps what the file held; the broken one takes a new player's value.
+        object?[] Fields(SaveData d) => new object?[] { d.Version, d.CameraRotate, d.Sfx, d.Music, d.ParkingSize, d.Money, d.Gold,
+            d.ToolsLevel, d.RepairedCars, d.Language, d.TutorialState, d.FasterTools };
+        string[] keys = { "m_version", "m_camrot", "m_sfx", "m_music", "m_ps", "m_money", "m_gold", "m_tools", "m_cars", "m_lang", "m_tutorial", "m_f_tools" };
+        var expected = Fields(s);
+        int at = Array.IndexOf(keys, key);
+        expected[at] = Fields(fresh)[at];
+        Assert.Equal(expected, Fields(back));
+        Assert.Equal(50000, fresh.Money);
+        Assert.Equal(100, fresh.Gold);
+        Assert.Equal(6, fresh.ParkingSize);
+        Assert.Equal("A: " + key, Assert.Single(back.ReadFallbacks));
         // The other groups still load.
         Assert.Equal(s.repairOrders.Count, back.repairOrders.Count);
         Assert.Equal(s.LastBarnBuy, back.LastBarnBuy);

@@ -74,7 +74,7 @@ public sealed class SaveInspectorTests : IDisposable
         var result = SaveInspector.Check(SavePath);
 
         Assert.True(result.Ok, result.Message);
-        Assert.Contains("fell back to defaults: A", result.Details);
+        Assert.Contains("fell back to defaults: A: m_f_tools", result.Details);
     }
 
     [Fact]

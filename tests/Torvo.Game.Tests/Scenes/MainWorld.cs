@@ -22,7 +22,8 @@ public sealed class MainWorld : IDisposable
     /// <param name="save">Fills the save the game finds on disk; null starts with no save file (a first start).</param>
     /// <param name="tutorialDone">Marks the save's tutorial completed, so the back key and the daily reward work.</param>
     /// <param name="garageCar">A catalogue car brought into the garage once the scene starts (the developer garage's way).</param>
-    public MainWorld(Action<SaveData>? save = null, bool tutorialDone = true, int seed = 7, int? garageCar = null)
+    /// <param name="image">Bytes to put on disk as the save instead (a damaged or crafted file).</param>
+    public MainWorld(Action<SaveData>? save = null, bool tutorialDone = true, int seed = 7, int? garageCar = null, byte[]? image = null)
     {
         World = TestWorld.Create();
         Platform.isMobile = false;
@@ -32,10 +33,13 @@ public sealed class MainWorld : IDisposable
         ResetTables();
         TrophyManager.gameServiceFactory = () => new DesktopGameService();
         AnalyticsLogic.serviceFactory = () => new DesktopAnalyticsService();
+        // A world thrown away by an earlier test never disabled its windows, so their back-key handlers are still listed.
+        HardwareButtonService.OnBackButtonClickedListeners.Clear();
         GameBoot.Register();
         Localization.language = "English";
 
-        if (save is not null || tutorialDone)
+        if (image is not null) File.WriteAllBytes(PersistenceData.GetPath() + PersistenceData.SaveName, image);
+        else if (save is not null || tutorialDone)
         {
             var data = new SaveData();
             data.unitWarehouseStorage ??= new UnitStorageQel(UnitStorageType.WarehouseUnit);
@@ -68,6 +72,15 @@ public sealed class MainWorld : IDisposable
     public static void WriteSave(SaveData data) =>
         SaveFileStore.WriteAtomic(PersistenceData.GetPath() + PersistenceData.SaveName, EasySerializer.SerializeToBytes(data));
 
+    /// <summary>The save as the disk holds it once the game has written what it had pending (its own interval).</summary>
+    public SaveData OnDisk()
+    {
+        Assert.True(RunUntil(() => !PersistenceData.Instance.isSavePending, 300), "the game never wrote its pending save");
+        PersistenceData.WaitForWrites(TimeSpan.FromSeconds(5));
+        var outcome = SaveFileStore.Load(PersistenceData.GetPath() + PersistenceData.SaveName, root => root is SaveData);
+        return outcome.Root as SaveData ?? throw new InvalidOperationException("no readable save on disk");
+    }
+
     public void Dispose()
     {
         PersistenceData.WaitForWrites(TimeSpan.FromSeconds(5));
@@ -90,6 +103,8 @@ public sealed class MainWorld : IDisposable
     /// <summary>Runs frames until the loading cover has run its steps and faded away, then one more.</summary>
     public void FinishFade()
     {
+        // The cover starts in the scene's first frame; before it, it does not count as loading yet.
+        Frames(1);
         Assert.True(World.RunUntil(() => Cover && !Cover.IsLoadingNow(), 600), "the loading cover never finished");
         Frames(1);
     }

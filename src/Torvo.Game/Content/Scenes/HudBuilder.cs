@@ -42,8 +42,9 @@ public static class HudBuilder
 
         Pulse(money.value.gameObject);
         Pulse(gold.value.gameObject);
-        Chime(money.value.gameObject, 1320f);
-        Chime(money.value.gameObject, 1760f);
+        // Both chimes sit on the money label: the first for money, the second for gold.
+        SoundBuilder.Sound(money.value.gameObject, Sounds.SoundBank.ChimeMoney, 0.5f);
+        SoundBuilder.Sound(money.value.gameObject, Sounds.SoundBank.ChimeGold, 0.5f);
 
         var top = panel.gameObject.AddComponent<UITop>();
         top.Money = money.value;
@@ -60,31 +61,6 @@ public static class HudBuilder
         tw.duration = 0.35f;
         tw.method = UITweener.Method.EaseOut;
         tw.enabled = false;
-    }
-
-    static void Chime(GameObject label, float pitch)
-    {
-        var sound = label.AddComponent<UIPlaySound>();
-        sound.trigger = UIPlaySound.Trigger.Custom;
-        sound.volume = 0.5f;
-        sound.audioClip = CoinChime(pitch);
-    }
-
-    /// <summary>A short bright bell: the note and its fifth, fading quickly.</summary>
-    static AudioClip CoinChime(float pitch)
-    {
-        const int rate = 22050;
-        int n = rate / 4;
-        var data = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)rate;
-            float env = MathF.Exp(-t * 14f) * Math.Min(1f, t * 400f);
-            data[i] = env * (0.6f * MathF.Sin(2f * MathF.PI * pitch * t) + 0.3f * MathF.Sin(2f * MathF.PI * pitch * 1.5f * t));
-        }
-        var clip = AudioClip.Create("coin_chime", n, 1, rate);
-        clip.SetData(data, 0);
-        return clip;
     }
 
     /// <summary>One entry of the main buttons: shown only while its window is in the scene.</summary>
@@ -170,7 +146,8 @@ public static class HudBuilder
         var holder = UiKit.Node(parent, "ExitGameWindow");
         var exit = holder.AddComponent<UIExitGameWindow>();
         var frame = UiKit.Window(holder.transform, "Window", "quit_title", new Vector2(820f, 420f), exit.Close, UiKit.Layer.Confirm, backKey: false);
-        UiKit.Label(frame.body, "Question", "quit_question", UiKit.Body, UiKit.TextSecondary, new Vector2(720f, 110f), 3, new Vector2(0, 50f)).multiLine = true;
+        exit.question = UiKit.Label(frame.body, "Question", "quit_question", UiKit.Body, UiKit.TextSecondary, new Vector2(720f, 110f), 3, new Vector2(0, 50f));
+        exit.question.multiLine = true;
         UiKit.SecondaryButton(frame.body, "NoButton", "no", exit.OnClickNo, new Vector2(300f, 88f), depth: 4, position: new Vector2(-170f, -80f));
         UiKit.PrimaryButton(frame.body, "YesButton", "yes", exit.OnClickYes, new Vector2(300f, 88f), UiKit.Danger, depth: 4, position: new Vector2(170f, -80f));
         exit.containerWindow = frame.root;

@@ -27,6 +27,7 @@ public static class MainScene
 
         var ui = UIRoot.Create();
         var manager = new GameObject("UIManager", ui.transform).AddComponent<UIManager>();
+        manager.gameObject.AddComponent<UISaveWarning>();
         manager.Workshop = workshop;
         manager.EngineBlueprint = blueprint;
         HudBuilder.Build(ui.transform, manager);
@@ -34,6 +35,13 @@ public static class MainScene
         RewardScreensBuilder.Build(ui.transform, manager);
         OrderScreensBuilder.Build(ui.transform, manager);
         RepairPanelBuilder.Build(ui.transform, manager, rig.cameraLogic);
+        MapScreensBuilder.Build(ui.transform, manager);
+        AuctionScreensBuilder.Build(ui.transform, manager);
+        OptionsScreensBuilder.Build(ui.transform, manager, rig.mainCamera);
+        ParkingScreensBuilder.Build(ui.transform, manager);
+        ToolsScreensBuilder.Build(ui.transform, manager);
+        TrophyScreensBuilder.Build(ui.transform, manager);
+        TutorialScreensBuilder.Build(ui.transform, manager);
 
         var cover = StartScene.BuildCover(ui.transform, "LoadingScreen", 1000, withLabel: true);
         var loading = cover.gameObject.AddComponent<UILoadingScreen>();
@@ -47,6 +55,7 @@ public static class MainScene
         // The pointer events drive the camera and the car's touches; one source only, or drags count twice.
         if (EngineObject.FindObjectOfType<GameInput>(includeInactive: true) is null) new GameObject("GameInput").AddComponent<GameInput>();
 
+        SoundBuilder.Build();
         new GameObject("MainBoot").AddComponent<MainBoot>().cover = loading;
     }
 

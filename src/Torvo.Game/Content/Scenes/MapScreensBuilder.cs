@@ -65,14 +65,14 @@ public static class MapScreensBuilder
         template.SetActive(false);
         map.barnButtonTemplate = template;
 
-        // The countdown to the next barn that comes by itself, under the header strip.
-        var pill = UiKit.Box(root.transform, "NextBarn", new Vector2(560f, 72f), UiKit.Graphite, 36f, 20);
-        UiKit.Anchor(pill, UIAnchor.Side.Top, new Vector2(0, -112f - 52f));
-        UiKit.IconShape(pill.transform, "Icon", UiKit.Icon.Calendar, 40f, UiKit.GoldTeal, 21, new Vector2(-240f, 0));
-        var caption = UiKit.Label(pill.transform, "Caption", "map_next_barn", UiKit.Small, UiKit.TextSecondary, new Vector2(250f, 56f), 21, new Vector2(-75f, 0));
+        // The countdown to the next barn that comes by itself, bottom left, clear of the barns and the buttons.
+        var pill = UiKit.Box(root.transform, "NextBarn", new Vector2(460f, 72f), UiKit.Graphite, 36f, 20);
+        UiKit.Anchor(pill, UIAnchor.Side.BottomLeft, new Vector2(40f + 230f, 40f + 48f));
+        UiKit.IconShape(pill.transform, "Icon", UiKit.Icon.Calendar, 40f, UiKit.GoldTeal, 21, new Vector2(-190f, 0));
+        var caption = UiKit.Label(pill.transform, "Caption", "map_next_barn", UiKit.Small, UiKit.TextSecondary, new Vector2(230f, 56f), 21, new Vector2(-45f, 0));
         caption.alignment = UITextAlign.Right;
         caption.multiLine = false;
-        map.RefreshTimer = UiKit.TextLabel(pill.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(200f, 56f), 21, new Vector2(160f, 0), UITextAlign.Left);
+        map.RefreshTimer = UiKit.TextLabel(pill.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(150f, 56f), 21, new Vector2(150f, 0), UITextAlign.Left);
         map.RefreshTimer.multiLine = false;
         return map;
     }
@@ -171,7 +171,7 @@ public static class MapScreensBuilder
         popup.nextBarnLabel = UiKit.TextLabel(row.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(220f, 56f), 3, new Vector2(180f, 0), UITextAlign.Left);
 
         var size = new Vector2(380f, 96f);
-        var ok = UiKit.PrimaryButton(body, "OkButton", null, popup.OnFindNewBarn, size, UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(-210f, -120f));
+        var ok = UiKit.PrimaryButton(body, "OkButton", "", popup.OnFindNewBarn, size, UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(-210f, -120f));
         popup.OkButton = ok;
         popup.GoldCostLabel = UiKit.ButtonLabel(ok);
         var okCaption = UiKit.Label(body, "OkCaption", "find_barn_gold", UiKit.Small, UiKit.TextSecondary, new Vector2(380f, 40f), 3, new Vector2(-210f, -50f));
@@ -182,14 +182,16 @@ public static class MapScreensBuilder
 
     // ---------------------------------------------------------------- picture data
 
-    static Sprite? MapPictureSprite() => null;
+    static Sprite? MapPictureSprite() => GameLogic.SpriteManager?.GetSprite(Pictures.MapPicture.SpriteName);
 
     /// <summary>Where barns stand on the map, as fractions of the picture from its bottom left, one per map slot.</summary>
     public static Vector2[] BarnSlots() => new Vector2[]
     {
-        new(0.30f, 0.70f), new(0.40f, 0.76f), new(0.52f, 0.72f), new(0.63f, 0.76f),
-        new(0.72f, 0.66f), new(0.27f, 0.55f), new(0.38f, 0.60f), new(0.60f, 0.58f),
-        new(0.70f, 0.48f), new(0.30f, 0.40f), new(0.42f, 0.44f), new(0.55f, 0.42f),
-        new(0.66f, 0.33f), new(0.34f, 0.26f), new(0.46f, 0.28f), new(0.58f, 0.24f),
+        // Three rows around the workshop in the middle; none under the countdown at the top centre, none under
+        // the buttons at the bottom right, and the village between the top two. A 4:3 window shows x 0.214 to 0.786:
+        // the time pills (190 units) stay whole inside it.
+        new(0.265f, 0.70f), new(0.345f, 0.66f), new(0.655f, 0.66f), new(0.735f, 0.70f),
+        new(0.262f, 0.46f), new(0.34f, 0.44f), new(0.418f, 0.48f), new(0.582f, 0.48f), new(0.66f, 0.44f), new(0.738f, 0.46f),
+        new(0.27f, 0.24f), new(0.355f, 0.27f), new(0.44f, 0.23f), new(0.53f, 0.26f), new(0.615f, 0.23f), new(0.70f, 0.27f),
     };
 }

@@ -16,6 +16,7 @@ public sealed class BackgroundSaveWriter
     bool _running;
     int _failures;
     long _written;
+    string? _lastError;
 
     public BackgroundSaveWriter() : this((path, image) => SaveFileStore.WriteAtomic(path, image)) { }
 
@@ -24,6 +25,9 @@ public sealed class BackgroundSaveWriter
 
     /// <summary>Images written so far.</summary>
     public long Written { get { lock (_gate) return _written; } }
+
+    /// <summary>Why the newest finished write failed; null once a write succeeded.</summary>
+    public string? LastError { get { lock (_gate) return _lastError; } }
 
     /// <summary>True while a write runs or waits.</summary>
     public bool Busy { get { lock (_gate) return _running; } }
@@ -97,6 +101,7 @@ public sealed class BackgroundSaveWriter
                 _pendingImage = null;
             }
             bool ok = false;
+            string? error = null;
             try
             {
                 _write(path, image);
@@ -104,10 +109,12 @@ public sealed class BackgroundSaveWriter
             }
             catch (Exception e)
             {
+                error = e.Message;
                 Log.Warning($"SAVE: writing {path} failed: {e.Message}");
             }
             lock (_gate)
             {
+                _lastError = error;
                 if (ok) _written++;
                 // A failure only matters when no newer snapshot is already on its way.
                 else if (_pendingImage == null) _failures++;

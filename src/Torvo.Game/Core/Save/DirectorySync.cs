@@ -38,3 +38,28 @@ internal static partial class DirectorySync
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     static extern int close(int fd);
 }
+
+// A second name for a file, so the previous generation of the save can be put in place without copying it.
+internal static partial class FileLinks
+{
+    static bool _unavailable;
+
+    /// <summary>False when the system or the file system has no hard links; the caller copies instead.</summary>
+    public static bool TryHardLink(string existing, string newName)
+    {
+        if (_unavailable || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return false;
+        try
+        {
+            return link(existing, newName) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+            return false;
+        }
+    }
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string newName);
+}

@@ -85,6 +85,21 @@ public static class EasySerializer
     /// <summary>The root object of the file at path, or null when there is no file or it cannot be read.</summary>
     public static object? DeserializeObjectFromFile(string path) => ReadFile(path).Root;
 
+    // The header is checked before the rest is read, and only the announced payload is read: a file that is not
+    // a save, or claims more than a save may hold, costs sixteen bytes.
+    static byte[] ReadBounded(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+        long length = fs.Length;
+        Span<byte> header = stackalloc byte[SaveFileHeader.Size];
+        int got = fs.ReadAtLeast(header, SaveFileHeader.Size, throwOnEndOfStream: false);
+        int payload = SaveFileHeader.CheckPrefix(header[..got], length);
+        var bytes = new byte[SaveFileHeader.Size + payload];
+        header.CopyTo(bytes);
+        fs.ReadExactly(bytes, SaveFileHeader.Size, payload);
+        return bytes;
+    }
+
     /// <summary>Reads a save file and says why when it cannot. Never throws for a bad or missing file.</summary>
     public static SaveReadResult ReadFile(string path, VersionDeserializationBinder? binder = null)
     {
@@ -93,7 +108,11 @@ public static class EasySerializer
         {
             if (Directory.Exists(path)) return new SaveReadResult(true, null, "a folder stands where the save file should be", Array.Empty<string>());
             if (!File.Exists(path)) return new SaveReadResult(false, null, "there is no save file", Array.Empty<string>());
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadBounded(path);
+        }
+        catch (SaveFormatException e)
+        {
+            return new SaveReadResult(true, null, e.Message, Array.Empty<string>());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -15,6 +15,9 @@ namespace Torvo.Game.Core;
 internal sealed class GraphReader
 {
     const int MaxDepth = 200;
+    // Limits far above any real save, so a crafted file costs bounded time and memory before it is refused.
+    internal const int MaxObjects = 1_000_000, MaxTypes = 1_024, MaxTypeDepth = 16, MaxMembers = 512, MaxEntries = 512,
+        MaxNameBytes = 1_024, MaxNotes = 100;
     static readonly object Pending = new();
     static readonly object BoxedTrue = true;
     static readonly object BoxedFalse = false;
@@ -24,6 +27,7 @@ internal sealed class GraphReader
     readonly int _end;
     int _pos;
     int _depth;
+    int _typeDepth;
     readonly List<object?> _objects = new();
     readonly List<ReadShape> _types = new();
     readonly VersionDeserializationBinder _binder;
@@ -59,7 +63,7 @@ internal sealed class GraphReader
             case WireTag.String:
             {
                 string s = ReadRawString();
-                _objects.Add(s);
+                Track(s);
                 return s;
             }
             case WireTag.Ref:
@@ -129,7 +133,7 @@ internal sealed class GraphReader
         if (shape.Create != null)
         {
             object obj = shape.Create();
-            _objects.Add(obj);
+            Track(obj);
             var slots = shape.Slots!;
             for (int i = 0; i < names.Length; i++)
             {
@@ -138,13 +142,13 @@ internal sealed class GraphReader
                 object? v = ReadValue();
                 if (slot == null) continue;
                 if (ValueCoercion.TryConvert(v, slot.FieldType, out var converted)) slot.Set(obj, converted);
-                else _notes.Add($"{shape.TypeName}.{names[i]}: the stored {Describe(v)} does not fit {slot.FieldType.Name}; the member keeps its default");
+                else Note($"{shape.TypeName}.{names[i]}: the stored {Describe(v)} does not fit {slot.FieldType.Name}; the member keeps its default");
             }
             Leave();
             return obj;
         }
         var rec = new StoredRecord(shape.AssemblyName, shape.TypeName, names);
-        _objects.Add(rec);
+        Track(rec);
         for (int i = 0; i < names.Length; i++) rec.Values[i] = ReadValue();
         Leave();
         return rec;
@@ -182,7 +186,7 @@ internal sealed class GraphReader
             {
                 _pos++;
                 string s = ReadRawString();
-                _objects.Add(s);
+                Track(s);
                 ((Action<object, string?>)slot.TypedSet!)(obj, s);
                 return true;
             }
@@ -207,12 +211,13 @@ internal sealed class GraphReader
     {
         Enter();
         int id = _objects.Count;
-        _objects.Add(Pending);
+        Track(Pending);
         int count = ReadCount(2);
+        if (count > MaxEntries) throw Malformed($"{count} entries in one record, more than {MaxEntries}");
         var entries = new SaveEntries(count);
         for (int i = 0; i < count; i++)
         {
-            string key = ReadRawString();
+            string key = ReadName("an entry name");
             if (entries.Contains(key)) throw Malformed($"entry \"{key}\" appears twice");
             entries.AddValue(key, ReadValue());
         }
@@ -232,18 +237,18 @@ internal sealed class GraphReader
         {
             int n = ReadCount(Primitives.MinPackedSize(element.Primitive));
             result = ReadPackedArray(element.Primitive, n);
-            _objects.Add(result);
+            Track(result);
         }
         else
         {
             int n = ReadCount(1);
             result = Array.CreateInstance(element.ClrType, n);
-            _objects.Add(result);
+            Track(result);
             for (int i = 0; i < n; i++)
             {
                 object? v = ReadValue();
                 if (ValueCoercion.TryConvert(v, element.ClrType, out var converted)) result.SetValue(converted, i);
-                else _notes.Add($"an array of {element.ClrType.Name} held a {Describe(v)}; that element was left empty");
+                else Note($"an array of {element.ClrType.Name} held a {Describe(v)}; that element was left empty");
             }
         }
         Leave();
@@ -258,19 +263,19 @@ internal sealed class GraphReader
         {
             int n = ReadCount(Primitives.MinPackedSize(element.Primitive));
             list = ReadPackedList(element.Primitive, n);
-            _objects.Add(list);
+            Track(list);
         }
         else
         {
             int n = ReadCount(1);
             list = element.CreateList!(n);
-            _objects.Add(list);
+            Track(list);
             for (int i = 0; i < n; i++)
             {
                 object? v = ReadValue();
                 // A list has no fixed length: an element that no longer fits is dropped rather than kept as a hole.
                 if (ValueCoercion.TryConvert(v, element.ClrType, out var converted)) list.Add(converted);
-                else _notes.Add($"a list of {element.ClrType.Name} held a {Describe(v)}; that element was dropped");
+                else Note($"a list of {element.ClrType.Name} held a {Describe(v)}; that element was dropped");
             }
         }
         Leave();
@@ -361,6 +366,8 @@ internal sealed class GraphReader
     ReadShape ReadTypeDef()
     {
         Enter();
+        if (++_typeDepth > MaxTypeDepth) throw Malformed($"a type nested more than {MaxTypeDepth} deep");
+        if (_types.Count >= MaxTypes) throw Malformed($"more than {MaxTypes} type definitions");
         byte kindByte = ReadByte();
         if (kindByte < (byte)ShapeKind.Primitive || kindByte > (byte)ShapeKind.List) throw Malformed($"unknown type kind {kindByte}");
         var shape = new ReadShape((ShapeKind)kindByte);
@@ -380,18 +387,19 @@ internal sealed class GraphReader
                 break;
             case ShapeKind.Record:
             {
-                shape.AssemblyName = ReadRawString();
-                shape.TypeName = ReadRawString();
+                shape.AssemblyName = ReadName("an assembly name");
+                shape.TypeName = ReadName("a type name");
                 int n = ReadCount(1);
+                if (n > MaxMembers) throw Malformed($"a record type with {n} members, more than {MaxMembers}");
                 var names = new string[n];
-                for (int i = 0; i < n; i++) names[i] = ReadRawString();
+                for (int i = 0; i < n; i++) names[i] = ReadName("a member name");
                 shape.MemberNames = names;
                 BindRecord(shape);
                 break;
             }
             case ShapeKind.Entries:
-                shape.AssemblyName = ReadRawString();
-                shape.TypeName = ReadRawString();
+                shape.AssemblyName = ReadName("an assembly name");
+                shape.TypeName = ReadName("a type name");
                 BindEntries(shape);
                 break;
             case ShapeKind.Array:
@@ -409,6 +417,7 @@ internal sealed class GraphReader
             shape.CreateList = n => (IList)Activator.CreateInstance(listType, n)!;
         }
         shape.Complete = true;
+        _typeDepth--;
         Leave();
         return shape;
     }
@@ -418,9 +427,17 @@ internal sealed class GraphReader
         var t = Bind(shape);
         if (t == null) return;
         shape.ClrType = t;
+        // A record that reads itself from entries is only ever built by its reading constructor, which puts its
+        // checks and fallbacks in place; filled member by member it could hold anything.
+        if (RecordModel.IsEntriesType(t))
+        {
+            Note($"{shape.TypeName} is stored member by member, not as entries; its records are kept as stored data");
+            shape.ClrType = typeof(object);
+            return;
+        }
         if (!RecordModel.IsCreatable(t))
         {
-            _notes.Add($"{shape.TypeName} cannot be created in this build; its records are kept as stored data");
+            Note($"{shape.TypeName} cannot be created in this build; its records are kept as stored data");
             return;
         }
         var slots = RecordModel.Slots(t);
@@ -428,11 +445,11 @@ internal sealed class GraphReader
         for (int i = 0; i < shape.MemberNames.Length; i++)
         {
             if (slots.TryGetValue(shape.MemberNames[i], out var slot)) shape.Slots[i] = slot;
-            else _notes.Add($"{shape.TypeName}.{shape.MemberNames[i]} is no longer a member; its stored value is skipped");
+            else Note($"{shape.TypeName}.{shape.MemberNames[i]} is no longer a member; its stored value is skipped");
         }
         foreach (var name in slots.Keys)
             if (Array.IndexOf(shape.MemberNames, name) < 0)
-                _notes.Add($"{shape.TypeName}.{name} is not in the file; it keeps its default");
+                Note($"{shape.TypeName}.{name} is not in the file; it keeps its default");
         shape.Create = RecordModel.Factory(t);
     }
 
@@ -443,7 +460,7 @@ internal sealed class GraphReader
         var factory = RecordModel.IsCreatable(t) && RecordModel.IsEntriesType(t) ? RecordModel.EntriesFactory(t) : null;
         if (factory == null)
         {
-            _notes.Add($"{shape.TypeName} has no reading constructor in this build; its entries are kept as stored data");
+            Note($"{shape.TypeName} has no reading constructor in this build; its entries are kept as stored data");
             return;
         }
         shape.ClrType = t;
@@ -455,15 +472,42 @@ internal sealed class GraphReader
         var t = _binder.BindToType(shape.AssemblyName, shape.TypeName);
         if (t == null)
         {
-            if (_binder is not NoBindingBinder) _notes.Add($"{shape.TypeName} is not known to this build; its records are kept as stored data");
+            if (_binder is not NoBindingBinder) Note($"{shape.TypeName} is not known to this build; its records are kept as stored data");
             return null;
         }
         if (!RecordModel.IsBindable(t))
         {
-            _notes.Add($"{shape.TypeName} binds to {t.FullName}, which is not a save record; its records are kept as stored data");
+            Note($"{shape.TypeName} binds to {t.FullName}, which is not a save record; its records are kept as stored data");
             return null;
         }
         return t;
+    }
+
+    void Track(object? o)
+    {
+        if (_objects.Count >= MaxObjects) throw Malformed($"more than {MaxObjects} objects");
+        _objects.Add(o);
+    }
+
+    void Note(string note)
+    {
+        if (_notes.Count < MaxNotes) _notes.Add(note);
+        else if (_notes.Count == MaxNotes) _notes.Add("more notes left out");
+    }
+
+    string ReadName(string what)
+    {
+        int n = PeekCount();
+        if (n > MaxNameBytes) throw Malformed($"{what} of {n} bytes is longer than {MaxNameBytes}");
+        return ReadRawString();
+    }
+
+    int PeekCount()
+    {
+        int at = _pos;
+        ulong n = ReadVarUInt();
+        _pos = at;
+        return n > int.MaxValue ? int.MaxValue : (int)n;
     }
 
     // ---- raw decoding ----

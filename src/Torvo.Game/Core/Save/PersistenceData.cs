@@ -13,6 +13,9 @@ public class PersistenceData : MonoBehaviour
 {
     public const string SaveName = "TORVO_SAVE.dat";
     const int SaveIntervalFrames = 120;
+    // After failed writes the retries spread out (2, 4, 8 ... seconds, at most a minute): a full disk is not
+    // helped by trying every two seconds, and each try logs a line.
+    const int MaxRetryIntervalFrames = 3600;
     static readonly TimeSpan WriterWait = TimeSpan.FromSeconds(15);
 
     // One writer for the process: a write started by the previous scene's service may still be running
@@ -28,6 +31,20 @@ public class PersistenceData : MonoBehaviour
     // Set by DeleteSave: nothing of this run may bring the deleted save back.
     bool saveDeleted;
     internal int snapshotsTaken;
+    int failedWrites;
+    long writtenSeen;
+
+    /// <summary>Why the newest save could not be written; null while saving works.</summary>
+    public string? saveFault { get; private set; }
+
+    /// <summary>Counts changes of <see cref="saveFault"/> (a new fault, another reason), so a warning shows once for each.</summary>
+    public int saveFaultVersion { get; private set; }
+
+    /// <summary>Set when the write on quit could not put the state on disk; the host exits with a failure then.</summary>
+    public static bool quitSaveFailed { get; private set; }
+
+    /// <summary>Frames between two tries while writes fail.</summary>
+    internal int retryIntervalFrames => failedWrites == 0 ? SaveIntervalFrames : Math.Min(MaxRetryIntervalFrames, SaveIntervalFrames << Math.Min(failedWrites, 5));
 
     /// <summary>The service of the running scene: found in the scene or created, loaded before it is handed out.</summary>
     public static PersistenceData Instance
@@ -73,18 +90,31 @@ public class PersistenceData : MonoBehaviour
         SaveData = new SaveData();
         wasLoaded = true;
         if (!Writer.WaitForIdle(WriterWait)) Log.Warning("SAVE: a previous write is still running; loading what is on disk");
+        // What the previous scene's writes did is not this service's concern: it starts from what is on disk.
+        Writer.TakeFailures();
+        writtenSeen = Writer.Written;
 
         var outcome = SaveFileStore.Load(GetPath() + SaveName, root => root is SaveData);
         if (outcome.Root is SaveData loaded)
         {
             SaveData = loaded;
             Log.Debug("Save Loaded");
-            // Put the recovered generation back in the save's place.
-            if (outcome.Source == SaveSource.Backup) Save(false);
+            bool repaired = RepairLoaded(loaded, outcome.Source == SaveSource.Backup ? SaveFileStore.BackupPath(GetPath() + SaveName) : GetPath() + SaveName);
+            // Put the recovered generation back in the save's place, and a repaired record over what needed it.
+            if (outcome.Source == SaveSource.Backup || repaired) Save(false);
             return;
         }
         SaveData.unitWarehouseStorage ??= new UnitStorageQel(UnitStorageType.WarehouseUnit);
         Save(false);
+    }
+
+    static bool RepairLoaded(SaveData loaded, string file)
+    {
+        foreach (var group in loaded.ReadFallbacks) Log.Warning($"SAVE: entries missing from the save took their defaults: {group}");
+        var lines = loaded.Repair(GameLogic.GameLogicManager?.StorageMax ?? 250, out bool cut);
+        foreach (var line in lines) Log.Warning("SAVE: repaired: " + line);
+        if (cut && SaveFileStore.KeepCopy(file, GameLogic.Now) is { } copy) Log.Warning($"SAVE: the save as it was is kept as {copy}");
+        return lines.Count > 0;
     }
 
     /// <summary>With true, writes now; with false, asks for the deferred write (within 120 frames).</summary>
@@ -118,6 +148,7 @@ public class PersistenceData : MonoBehaviour
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
             Log.Error("SAVE: the state cannot be saved: " + e.Message);
+            SetFault(e.Message);
             return false;
         }
         Writer.Submit(GetPath() + SaveName, image);
@@ -134,42 +165,71 @@ public class PersistenceData : MonoBehaviour
 
     public override void Update()
     {
-        if (Writer.TakeFailures() > 0 && !saveDeleted) savePending = true;
+        long written = Writer.Written;
+        if (Writer.TakeFailures() > 0 && !saveDeleted)
+        {
+            savePending = true;
+            failedWrites++;
+            SetFault(Writer.LastError ?? "the save could not be written");
+        }
+        else if (written != writtenSeen && Writer.LastError is null)
+        {
+            failedWrites = 0;
+            if (saveFault is not null) Log.Info("SAVE: the save is written again");
+            SetFault(null);
+        }
+        writtenSeen = written;
         saveCounter++;
-        if (saveCounter >= SaveIntervalFrames && savePending)
+        if (saveCounter >= retryIntervalFrames && savePending)
         {
             saveCounter = 0;
             if (ExecuteSave()) savePending = false;
         }
     }
 
+    void SetFault(string? fault)
+    {
+        if (fault == saveFault) return;
+        saveFault = fault;
+        saveFaultVersion++;
+    }
+
     /// <summary>A normal quit writes what is pending and waits until the writer is done.</summary>
     public override void OnApplicationQuit()
     {
         if (_instance != this) return;
-        if (savePending && !saveDeleted)
+        quitSaveFailed = false;
+        if (saveDeleted) return;
+        bool retry = saveFault is not null;
+        if (savePending)
         {
             savePending = false;
-            if (!ExecuteSave()) savePending = true;
+            if (!ExecuteSave()) retry = true;
         }
         if (!Writer.WaitForIdle(WriterWait))
         {
             Log.Error("SAVE: the save was still being written when the game quit");
+            quitSaveFailed = true;
             return;
         }
-        if (Writer.TakeFailures() > 0 && !saveDeleted)
+        if (Writer.TakeFailures() > 0) retry = true;
+        else if (Writer.Written != writtenSeen && Writer.LastError is null) retry = false;
+        if (!retry) return;
+        // Last chance: one more attempt in the foreground.
+        try
         {
-            // Last chance: one more attempt in the foreground.
-            try
-            {
-                SaveFileStore.WriteAtomic(GetPath() + SaveName, EasySerializer.SerializeToBytes(SaveData));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
-            {
-                Log.Error("SAVE: the save could not be written at quit: " + e.Message);
-            }
+            SaveFileStore.WriteAtomic(GetPath() + SaveName, EasySerializer.SerializeToBytes(SaveData));
+            Log.Info("SAVE: written at quit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error($"SAVE: the game could not be saved at quit ({e.Message}); the last save in {GetPath()} is older");
+            quitSaveFailed = true;
         }
     }
+
+    /// <summary>For tests and a fresh host run: forgets how the previous run's quit went.</summary>
+    public static void ResetQuitState() => quitSaveFailed = false;
 
     /// <summary>Waits until the background writer has put every snapshot on disk. False on timeout.</summary>
     public static bool WaitForWrites(TimeSpan timeout) => Writer.WaitForIdle(timeout);

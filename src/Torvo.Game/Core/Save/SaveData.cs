@@ -8,7 +8,7 @@ namespace Torvo.Game.Core;
 /// group, so a file from an earlier build with missing or differently typed entries still loads.
 /// </summary>
 [Serializable]
-public sealed class SaveData : ISaveEntries
+public sealed partial class SaveData : ISaveEntries
 {
     public const int bonusParkingSlots = 4;
 
@@ -45,22 +45,7 @@ public sealed class SaveData : ISaveEntries
         ArgumentNullException.ThrowIfNull(entries);
         SetDefaults();
 
-        if (!ReadGroupA(entries))
-        {
-            CameraRotate = true;
-            Version = 1.0f;
-            Sfx = true;
-            Music = true;
-            parkingSize = 2;
-            Money = 50000;
-            Gold = 100;
-            ToolsLevel = 0;
-            RepairedCars = 0;
-            TutorialState = 0;
-            Language = "English";
-            FasterTools = false;
-            _fallbacks.Add("A");
-        }
+        ReadGroupA(entries);
 
         if (!(entries.TryGetValue("m_dialDate", out DateTime dialDate) && entries.TryGetValue("m_dialDay", out int dialDay)))
         {
@@ -107,34 +92,30 @@ public sealed class SaveData : ISaveEntries
         else { LastBarnBuy = GameLogic.Now; _fallbacks.Add("m_lastBarn"); }
     }
 
-    // Group A is all or nothing: one missing entry means a build whose options and balances cannot be trusted.
-    bool ReadGroupA(SaveEntries e)
+    // Group A falls back entry by entry: an entry that reads is kept, a missing or mistyped one takes the value a
+    // new player starts with, and the log names it.
+    void ReadGroupA(SaveEntries e)
     {
-        if (!e.TryGetValue("m_version", out float version)) return false;
-        Version = version;
-        if (!e.TryGetValue("m_camrot", out bool camrot)) return false;
-        CameraRotate = camrot;
-        if (!e.TryGetValue("m_sfx", out bool sfx)) return false;
-        Sfx = sfx;
-        if (!e.TryGetValue("m_music", out bool music)) return false;
-        Music = music;
-        if (!e.TryGetValue("m_ps", out int ps)) return false;
-        parkingSize = ps;
-        if (!e.TryGetValue("m_money", out int money)) return false;
-        Money = money;
-        if (!e.TryGetValue("m_gold", out int gold)) return false;
-        Gold = gold;
-        if (!e.TryGetValue("m_tools", out int tools)) return false;
-        ToolsLevel = tools;
-        if (!e.TryGetValue("m_cars", out int cars)) return false;
-        RepairedCars = cars;
-        if (!e.TryGetValue("m_lang", out string? lang) || lang is null) return false;
-        Language = lang;
-        if (!e.TryGetValue("m_tutorial", out int tutorial)) return false;
-        TutorialState = tutorial;
-        if (!e.TryGetValue("m_f_tools", out bool fasterTools)) return false;
-        FasterTools = fasterTools;
-        return true;
+        var missing = new List<string>();
+        T Read<T>(string key, T fallback)
+        {
+            if (e.TryGetValue(key, out T value) && value is not null) return value;
+            missing.Add(key);
+            return fallback;
+        }
+        Version = Read("m_version", 1.0f);
+        CameraRotate = Read("m_camrot", true);
+        Sfx = Read("m_sfx", true);
+        Music = Read("m_music", true);
+        parkingSize = Read("m_ps", 2);
+        Money = Read("m_money", 50000);
+        Gold = Read("m_gold", 100);
+        ToolsLevel = Read("m_tools", 0);
+        RepairedCars = Read("m_cars", 0);
+        Language = Read("m_lang", "English");
+        TutorialState = Read("m_tutorial", 0);
+        FasterTools = Read("m_f_tools", false);
+        if (missing.Count > 0) _fallbacks.Add("A: " + string.Join(", ", missing));
     }
 
     void SetDefaults()

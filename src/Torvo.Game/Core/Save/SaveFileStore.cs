@@ -38,28 +38,80 @@ public static class SaveFileStore
     public static string TempPath(string path) => path + ".tmp";
     public static string BackupPath(string path) => path + ".bak";
 
-    /// <summary>Writes the image durably and atomically. Throws IOException or UnauthorizedAccessException on failure.</summary>
+    /// <summary>Where the next previous generation is put together before it replaces ".bak".</summary>
+    public static string BackupTempPath(string path) => path + ".bak.tmp";
+
+    /// <summary>For tests: opens the temporary file a save image is written to (a full disk is simulated here).</summary>
+    internal static Func<string, Stream> OpenTemp { get; set; } = DefaultOpenTemp;
+
+    internal static Stream DefaultOpenTemp(string temp) => new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+
+    /// <summary>
+    /// Writes the image durably and atomically. Throws IOException or UnauthorizedAccessException on failure,
+    /// leaving the save and its previous generation as they were.
+    /// </summary>
+    /// <remarks>
+    /// The previous generation is first put together beside ".bak" (a second name for the current save, or a copy)
+    /// and renamed over it, and only then does the new image take the save's name: at every moment of the sequence
+    /// two readable generations are on disk, the save and ".bak".
+    /// </remarks>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> image)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full) ?? ".";
         Directory.CreateDirectory(dir);
         string temp = TempPath(full);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        try
         {
+            using var fs = OpenTemp(temp);
             fs.Write(image);
-            fs.Flush(flushToDisk: true);
+            if (fs is FileStream file) file.Flush(flushToDisk: true);
+            else fs.Flush();
         }
-        if (File.Exists(full)) File.Replace(temp, full, BackupPath(full), ignoreMetadataErrors: true);
-        else File.Move(temp, full, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A half-written image would only take the space a full disk no longer has.
+            TryDelete(temp);
+            throw;
+        }
+        if (File.Exists(full))
+        {
+            string backupTemp = BackupTempPath(full);
+            TryDelete(backupTemp);
+            if (!FileLinks.TryHardLink(full, backupTemp)) CopyDurably(full, backupTemp);
+            File.Move(backupTemp, BackupPath(full), overwrite: true);
+        }
+        File.Move(temp, full, overwrite: true);
         DirectorySync.Flush(dir);
+    }
+
+    static void CopyDurably(string from, string to)
+    {
+        try
+        {
+            using var src = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var dst = new FileStream(to, FileMode.Create, FileAccess.Write, FileShare.None);
+            src.CopyTo(dst);
+            dst.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(to);
+            throw;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Deletes the save, its previous generation and any temporary file. Returns whether the save itself existed.</summary>
     public static bool Delete(string path)
     {
         bool existed = File.Exists(path);
-        foreach (var p in new[] { path, BackupPath(path), TempPath(path) })
+        foreach (var p in new[] { path, BackupPath(path), TempPath(path), BackupTempPath(path) })
             if (File.Exists(p)) File.Delete(p);
         return existed;
     }
@@ -111,6 +163,24 @@ public static class SaveFileStore
 
         Step(mainPresent ? "no readable save is left; starting a new game" : "no save file; starting a new game", problem: mainPresent);
         return new SaveLoadOutcome(SaveSource.NewGame, null, steps);
+    }
+
+    /// <summary>Copies the save to name.bad-yyMMddHHmmss, keeping what a repair leaves out. Null when it could not be copied.</summary>
+    public static string? KeepCopy(string path, DateTime now)
+    {
+        string stamp = now.ToString("yyMMddHHmmss", CultureInfo.InvariantCulture);
+        string target = path + ".bad-" + stamp;
+        for (int i = 2; File.Exists(target) || Directory.Exists(target); i++) target = $"{path}.bad-{stamp}-{i}";
+        try
+        {
+            File.Copy(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"SAVE: could not keep a copy of {path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Renames a bad file (or a folder in its place) to name.bad-yyMMddHHmmss, never overwriting an earlier one.</summary>

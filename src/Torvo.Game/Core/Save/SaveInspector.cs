@@ -41,6 +41,8 @@ public static class SaveInspector
         }
         var details = new List<string>();
         if (save.ReadFallbacks.Count > 0) details.Add("fell back to defaults: " + string.Join(", ", save.ReadFallbacks));
+        // The game repairs these when it loads the file; the checker only says so.
+        foreach (var line in save.Repair(GameLogic.GameLogicManager?.StorageMax ?? 250, out _)) details.Add("repaired on load: " + line);
         details.AddRange(result.Notes);
         long size = new FileInfo(path).Length;
         string summary = string.Format(CultureInfo.InvariantCulture,

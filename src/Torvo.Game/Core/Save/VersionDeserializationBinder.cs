@@ -16,9 +16,9 @@ public class VersionDeserializationBinder
     {
         if (string.IsNullOrEmpty(assemblyName) || string.IsNullOrEmpty(typeName)) return null;
         string simpleName = SimpleName(assemblyName);
-        foreach (var asm in OwnAssemblies())
+        foreach (var (name, asm) in OwnAssemblies())
         {
-            if (!string.Equals(asm.GetName().Name, simpleName, StringComparison.Ordinal)) continue;
+            if (!string.Equals(name, simpleName, StringComparison.Ordinal)) continue;
             var t = asm.GetType(typeName, throwOnError: false);
             if (t != null) return t;
         }
@@ -38,15 +38,31 @@ public class VersionDeserializationBinder
         return (comma < 0 ? assemblyName : assemblyName[..comma]).Trim();
     }
 
+    static (string name, Assembly asm)[]? _own;
+    static bool _watching;
+
     // The game's own code: this assembly and whatever else is loaded under the same product prefix (tests, tools).
-    static IEnumerable<Assembly> OwnAssemblies()
+    // Listed once and again after an assembly loads: a file naming many types must not list them for each.
+    static (string name, Assembly asm)[] OwnAssemblies()
     {
+        var list = Volatile.Read(ref _own);
+        if (list != null) return list;
+        if (!_watching)
+        {
+            _watching = true;
+            AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Volatile.Write(ref _own, null);
+        }
         var own = typeof(VersionDeserializationBinder).Assembly;
-        yield return own;
+        var found = new List<(string, Assembly)> { (own.GetName().Name ?? "", own) };
         string prefix = (own.GetName().Name ?? "").Split('.')[0] + ".";
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            if (asm != own && !asm.IsDynamic && (asm.GetName().Name ?? "").StartsWith(prefix, StringComparison.Ordinal))
-                yield return asm;
+        {
+            string name = asm.GetName().Name ?? "";
+            if (asm != own && !asm.IsDynamic && name.StartsWith(prefix, StringComparison.Ordinal)) found.Add((name, asm));
+        }
+        list = found.ToArray();
+        Volatile.Write(ref _own, list);
+        return list;
     }
 }
 

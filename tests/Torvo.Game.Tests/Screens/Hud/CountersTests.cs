@@ -20,6 +20,8 @@ public sealed class CountersTests : IDisposable
         _logic = new GameObject("GameLogic").AddComponent<GameLogic>();
         _top = _w.Manager.TopUI!.GetComponent<UITop>()!;
         UIAudio.playOneShot = (clip, _) => _played.Add(clip);
+        // The chimes come from the sound bank, which synthesises them on a worker.
+        Assert.True(Torvo.Game.Content.Sounds.SoundBank.WaitForEffects(TimeSpan.FromSeconds(30)));
     }
 
     public void Dispose()
