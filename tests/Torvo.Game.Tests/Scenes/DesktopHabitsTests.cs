@@ -27,7 +27,7 @@ public sealed class DesktopHabitsTests
         foreach (var lang in LoadingManager.SupportedLanguages)
         {
             Localization.language = lang;
-            var mute = buttons.Where(b => b.GetComponent<UiKit.Tooltip>() is not { } t || string.IsNullOrWhiteSpace(t.text) || t.text.Contains("_tip"))
+            var mute = buttons.Where(b => UiKit.Tooltip.TextFor(b) is var t && (string.IsNullOrWhiteSpace(t) || t.Contains("_tip")))
                 .Select(b => b.transform.parent?.name + "/" + b.gameObject.name).ToList();
             Assert.True(mute.Count == 0, $"in {lang} these say nothing: {string.Join(", ", mute)}");
         }
@@ -42,7 +42,7 @@ public sealed class DesktopHabitsTests
         w.Frames(20); // a third of a second: not yet
         Assert.Null(Overlay(w).shown);
         w.Frames(20);
-        Assert.Same(engine.GetComponent<UiKit.Tooltip>(), Overlay(w).shown);
+        Assert.Same(engine, Overlay(w).shown);
         Assert.Equal("Show the engine\nShortcut: Tab", Overlay(w).shownText);
 
         // The tip stays inside the window and clear of the button it explains.
@@ -81,7 +81,8 @@ public sealed class DesktopHabitsTests
         Assert.False(w.Logic.IsEngineVisible());
 
         w.Manager.ShowMarket();
-        w.Frames(30);
+        w.FinishFade();
+        Assert.True(w.Find("PartsMarketStorageUI").activeInHierarchy);
         w.PressKey(KeyCode.Tab);
         Assert.False(w.Logic.IsEngineVisible());
     }

@@ -82,7 +82,7 @@ public static class HudBuilder
             var root = UIRoot.Find(transform);
             float screenWidth = root is null ? 1920f : root.screenSize.X;
             var key = string.Concat(buttons.Select(b => b.available() ? '1' : '0')) + (taskAvailable?.Invoke() == true ? "T" : "")
-                + screenWidth.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+                + screenWidth.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + Localization.language;
             if (!force && key == _shown) return;
             _shown = key;
             float x = 0f;
@@ -92,6 +92,7 @@ public static class HudBuilder
                 button.gameObject.SetActive(on);
                 if (!on) continue;
                 var w = button.GetComponent<UIWidget>()!;
+                FitToLabel(button, w);
                 button.transform.localPosition = new Vector3(x + w.width / 2f, 0, 0);
                 x += w.width + spacing;
             }
@@ -105,12 +106,26 @@ public static class HudBuilder
         }
     }
 
+    /// <summary>The narrowest a main button gets; a longer name ("Estacionamento") widens its own button.</summary>
+    public const float TileWidth = 148f;
+
+    // The tile grows to hold its name at full size rather than shrinking it.
+    static void FitToLabel(UIButton button, UIWidget face)
+    {
+        if (UiKit.ButtonLabel(button) is not { } label) return;
+        float need = UITextLayout.Width(label.text, label.fontSize, UIDrawList.metrics) + 14f;
+        float width = Math.Max(TileWidth, MathF.Ceiling(need));
+        if (Math.Abs(face.width - width) < 0.5f) return;
+        face.SetDimensions(width, face.height);
+        label.SetDimensions(width - 12f, label.height);
+    }
+
     public static MainButtonsStrip BuildMainButtons(Transform parent, UIManager m)
     {
         var panel = UiKit.Panel(parent, "MainButtonsUI", UiKit.Layer.Hud);
         var strip = panel.gameObject.AddComponent<MainButtonsStrip>();
         var row = UiKit.Node(panel.transform, "Row");
-        var tile = new Vector2(148f, 124f);
+        var tile = new Vector2(TileWidth, 124f);
         UiKit.Anchor(row.transform, UIAnchor.Side.BottomLeft, new Vector2(32f, 32f + tile.Y / 2f));
 
         void Add(string name, string key, UiKit.Icon icon, Action onClick, Func<GameObject?> window, Color? accent = null)

@@ -102,6 +102,7 @@ public static class MapScreensBuilder
         var button = go.AddComponent<UIButton>();
         button.tweenTarget = pill;
         EventDelegate.Add(button.onClick, element.OnElementClick);
+        UiKit.SetTooltip(button, "tip_barn");
         go.AddComponent<HoverGlow>().glow = glow.gameObject;
         return go;
     }
@@ -172,6 +173,7 @@ public static class MapScreensBuilder
 
         var size = new Vector2(380f, 96f);
         var ok = UiKit.PrimaryButton(body, "OkButton", "", popup.OnFindNewBarn, size, UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(-210f, -120f));
+        UiKit.SetTooltip(ok, "tip_find_barn");
         popup.OkButton = ok;
         popup.GoldCostLabel = UiKit.ButtonLabel(ok);
         var okCaption = UiKit.Label(body, "OkCaption", "find_barn_gold", UiKit.Small, UiKit.TextSecondary, new Vector2(380f, 40f), 3, new Vector2(-210f, -50f));

@@ -292,6 +292,7 @@ public static class ParkingScreensBuilder
         var caption = UiKit.Label(body, "BuyCaption", "parking_expand", UiKit.Small, UiKit.TextSecondary, new Vector2(360f, 40f), 3, new Vector2(0, -62f));
         caption.multiLine = false;
         var buy = UiKit.PrimaryButton(body, "BuyButton", "", popup.OnBuyParkingSlot, new Vector2(360f, 96f), UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(0, -130f));
+        UiKit.SetTooltip(buy, "tip_parking_buy");
         popup.buyButton = buy;
         popup.costLabel = UiKit.ButtonLabel(buy);
         return popup;

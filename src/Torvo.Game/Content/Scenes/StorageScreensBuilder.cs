@@ -141,13 +141,14 @@ public static class StorageScreensBuilder
         var content = UiKit.Node(panel.transform, "Content", new Vector2(-size.X / 2f, size.Y / 2f));
 
         // The wheel and a drag between the rows must reach the view too: a clear pad under the list, beside the
-        // panel so it stays put, hands them on.
-        var pad = UiKit.Box(parent, name + "Pad", size, new Color(0f, 0f, 0f, 0.01f), 0f, 5, position);
-        pad.gameObject.AddComponent<UIHitArea>();
-        pad.gameObject.AddComponent<ScrollPad>().view = view;
-
-        // The bar along the right edge, beside the panel so it stays put while the content moves; it shows only
-        // while the content is longer than the view.
+        // panel so it stays put, hands them on. The bar runs along the right edge while the content is longer than
+        // the view. Both follow the view's clip region, which a screen may resize.
+        var pad = UiKit.Node(parent, name + "Pad", position);
+        var area = pad.AddComponent<UIHitArea>();
+        area.autoResize = false;
+        area.size = size;
+        var chrome = pad.AddComponent<ScrollChrome>();
+        chrome.view = view;
         var track = UiKit.Box(parent, name + "Bar", new Vector2(8f, size.Y - 16f), UiKit.Hex(0x0E1013, 0.9f), 4f, 6,
             position + new Vector2(size.X / 2f - 6f, 0f));
         var thumb = UiKit.Box(track.transform, "Thumb", new Vector2(8f, size.Y - 16f), UiKit.TextSecondary, 4f, 7);
@@ -158,32 +159,45 @@ public static class StorageScreensBuilder
         bar.backgroundWidget = track;
         bar.value = 0f;
         view.verticalScrollBar = bar;
-        track.gameObject.AddComponent<ScrollBarWhenNeeded>().view = view;
+        chrome.bar = bar;
         return (view, content.transform);
     }
 
-    /// <summary>Passes the wheel and drags that land on it to a scroll view.</summary>
-    public sealed class ScrollPad : MonoBehaviour, IUIScrollHandler, IUIDragHandler
+    /// <summary>
+    /// Passes the wheel and drags that land on its pad to a scroll view, keeps the pad over the view's clip region and
+    /// shows the list's own bar (while the view still uses it) only when the content is longer than the view.
+    /// </summary>
+    public sealed class ScrollChrome : MonoBehaviour, IUIScrollHandler, IUIDragHandler
     {
         public UIScrollView? view;
+        public UIScrollBar? bar;
 
         public void OnScroll(float delta) { if (view is not null && view) view.OnScroll(delta); }
         public void OnDragStart() { if (view is not null && view) view.OnDragStart(); }
         public void OnDrag(Vector2 delta) { if (view is not null && view) view.OnDrag(delta); }
         public void OnDragEnd() { if (view is not null && view) view.OnDragEnd(); }
-    }
-
-    /// <summary>Shows a scroll view's bar only while its content does not fit, and keeps the thumb in step.</summary>
-    public sealed class ScrollBarWhenNeeded : MonoBehaviour
-    {
-        public UIScrollView? view;
 
         public override void LateUpdate()
         {
-            if (view is null || !view) return;
-            bool need = view.isActiveAndEnabled && !view.fits;
-            foreach (var w in GetComponentsInChildren<UIWidget>(true)) w.enabled = need;
-            if (GetComponent<UIHitArea>() is { } hit) hit.enabled = need;
+            if (view is null || !view || view.panel is not { } panel) return;
+            var clip = panel.clipRect;
+            // The clip region moves against the panel as it scrolls, so its place beside the panel stays.
+            var centre = new Vector2(panel.transform.localPosition.X, panel.transform.localPosition.Y) + clip.center;
+            transform.localPosition = new Vector3(centre, transform.localPosition.Z);
+            if (GetComponent<UIHitArea>() is { } area)
+            {
+                area.size = clip.size;
+                area.enabled = view.isActiveAndEnabled;
+            }
+            if (bar is null || !bar) return;
+            bool need = view.isActiveAndEnabled && !view.fits && ReferenceEquals(view.verticalScrollBar, bar);
+            if (bar.GetComponent<UIHitArea>() is { } hit) hit.enabled = need;
+            foreach (var w in bar.GetComponentsInChildren<UIWidget>(true))
+            {
+                w.enabled = need;
+                w.SetDimensions(8f, Math.Max(8f, clip.height - 16f));
+            }
+            bar.transform.localPosition = new Vector3(centre + new Vector2(clip.width / 2f - 6f, 0f), bar.transform.localPosition.Z);
             if (need) view.UpdateScrollbars();
         }
     }

@@ -68,6 +68,22 @@ public static partial class UiKit
 
         public static string IconTipKey(Icon ic) => "tip_icon_" + ic.ToString().ToLowerInvariant();
 
+        /// <summary>
+        /// What any button says in its tooltip: its <see cref="Tooltip"/>'s text; for a button built without the kit,
+        /// the first localised label on it (its key with "_tip" when the table has that), else its first text.
+        /// </summary>
+        public static string TextFor(UIButton button)
+        {
+            ArgumentNullException.ThrowIfNull(button);
+            if (button.GetComponent<Tooltip>() is { } tip && tip.text is { Length: > 0 } own) return own;
+            foreach (var loc in button.GetComponentsInChildren<UILocalize>(true))
+                if (!string.IsNullOrEmpty(loc.key) && Localization.Exists(loc.key))
+                    return Localization.Get(Localization.Exists(loc.key + "_tip") ? loc.key + "_tip" : loc.key);
+            foreach (var l in button.GetComponentsInChildren<UILabel>())
+                if (!string.IsNullOrWhiteSpace(l.text)) return l.text;
+            return "";
+        }
+
         /// <summary>The name printed on the key.</summary>
         public static string KeyName(KeyCode k) => k switch
         {
@@ -121,11 +137,11 @@ public static partial class UiKit
 
         UIShape? _card;
         UILabel? _label;
-        Tooltip? _over;
+        UIButton? _over;
         float _rest;
 
         /// <summary>The button whose tooltip shows, or null.</summary>
-        public Tooltip? shown { get; private set; }
+        public UIButton? shown { get; private set; }
 
         public string shownText => shown is not null && _label is not null ? _label.text : "";
 
@@ -172,18 +188,19 @@ public static partial class UiKit
             else if (shown is not null) Place(shown);
         }
 
-        static Tooltip? Hovered()
+        // The button under the mouse: the nearest one above the hovered object, kit-built or not.
+        static UIButton? Hovered()
         {
             if (Input.touchCount > 0) return null;
             var go = UICamera.hoveredObject;
             for (var t = go?.transform; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Tooltip>() is { } tip) return tip.isActiveAndEnabled ? tip : null;
+                if (t.gameObject.GetComponent<UIButton>() is { } b) return b.isActiveAndEnabled ? b : null;
             return null;
         }
 
-        void Show(Tooltip tip)
+        void Show(UIButton tip)
         {
-            string s = tip.text;
+            string s = Tooltip.TextFor(tip);
             if (s.Length == 0 || _card is null || _label is null) return;
             _label.SetDimensions(MaxWidth, _label.height);
             _label.text = s;
@@ -203,7 +220,7 @@ public static partial class UiKit
             if (_card is not null && _card.gameObject.activeSelf) _card.gameObject.SetActive(false);
         }
 
-        void Place(Tooltip tip)
+        void Place(UIButton tip)
         {
             var root = UIRoot.Find(transform);
             if (root is null || _card is null || tip.GetComponent<UIWidget>() is not { } w || !w.isActiveAndEnabled)

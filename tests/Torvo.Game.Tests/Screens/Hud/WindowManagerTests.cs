@@ -162,9 +162,14 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal("MapButton,ParkingButton,WarehouseButton,MoneyShopButton,OptionsButton", Shown());
         Assert.True(strip.taskButton.gameObject.activeSelf);
         // Packed from the left without gaps.
-        var xs = strip.buttons.Where(b => b.button.gameObject.activeSelf).Select(b => b.button.transform.localPosition.X).ToList();
+        var shownButtons = strip.buttons.Where(b => b.button.gameObject.activeSelf).Select(b => b.button).ToList();
+        var xs = shownButtons.Select(b => b.transform.localPosition.X).ToList();
         Assert.Equal(xs.OrderBy(x => x), xs);
-        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.Equal(148f + strip.spacing, p.Second - p.First, 3));
+        // Each button as wide as its name needs (148 at least), the next one a spacing further on.
+        float Width(UIButton b) => b.GetComponent<UIWidget>()!.width;
+        Assert.All(shownButtons, b => Assert.True(Width(b) >= HudBuilder.TileWidth));
+        Assert.All(shownButtons.Zip(shownButtons.Skip(1)), p =>
+            Assert.Equal((Width(p.First) + Width(p.Second)) / 2f + strip.spacing, p.Second.transform.localPosition.X - p.First.transform.localPosition.X, 3));
 
         Assert.False(strip.taskButton.isEnabled);
         M.SetTaskButtonEnabled(true);
