@@ -118,9 +118,11 @@ public sealed class UILabel : UIWidget
         for (int size = _fontSize; ; size--)
         {
             var l = UITextLayout.BreakLines(_text, size, width, _multiLine, metrics);
+            // A size that only fits by breaking a word in two does not count as fitting.
             bool fits = l.Count * size * UITextLayout.LineHeight <= height + 1e-3f
                         && (_maxLineCount == 0 || l.Count <= _maxLineCount)
-                        && l.All(x => UITextLayout.Width(x, size, metrics) <= width + 1e-3f);
+                        && l.All(x => UITextLayout.Width(x, size, metrics) <= width + 1e-3f)
+                        && (!_multiLine || UITextLayout.LongestWordWidth(_text, size, metrics) <= width + 1e-3f);
             if (fits || size <= Math.Min(_minFontSize, _fontSize) || size <= 1)
             {
                 _finalFontSize = size;

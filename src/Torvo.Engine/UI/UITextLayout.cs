@@ -25,6 +25,19 @@ public static class UITextLayout
 
     public static float Width(string s, float fontSize, IUIFontMetrics metrics) => s.Length == 0 ? 0f : metrics.Measure(s, fontSize).X;
 
+    /// <summary>The width of the widest word (between spaces and line breaks) without CJK characters, which may break anywhere.</summary>
+    public static float LongestWordWidth(string text, float fontSize, IUIFontMetrics metrics)
+    {
+        float widest = 0f;
+        foreach (var word in (text ?? "").Split([' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            bool cjk = false;
+            foreach (var r in word.EnumerateRunes()) if (IsCjk(r.Value)) { cjk = true; break; }
+            if (!cjk) widest = Math.Max(widest, Width(word, fontSize, metrics));
+        }
+        return widest;
+    }
+
     static void Wrap(string p, float size, float maxWidth, IUIFontMetrics metrics, List<string> lines)
     {
         var rows = new List<List<string>> { new() };

@@ -140,8 +140,8 @@ public sealed class MainWorld : IDisposable
 
     /// <summary>
     /// The visible widgets under <paramref name="window"/> that come closer than <paramref name="sideMargin"/> pixels to
-    /// the window's left and right edges, or reach past any edge, as "name: box" lines. Full-screen stretched layers and
-    /// card shadows are left out, and a widget inside a clipping panel counts only with its part inside the clip region.
+    /// the window's left and right edges, or reach past any edge, as "name: box" lines. Full-screen stretched layers,
+    /// backdrops that cover the whole window and card shadows are left out, and a widget inside a clipping panel counts only with its part inside the clip region.
     /// </summary>
     public List<string> OffScreen(GameObject window, float sideMargin = 0f)
     {
@@ -163,6 +163,8 @@ public sealed class MainWorld : IDisposable
                         Math.Min(box.xMax, clip.xMax), Math.Min(box.yMax, clip.yMax));
                 }
             if (box.width <= 0f || box.height <= 0f) continue;
+            // A backdrop that covers the whole window (a picture cropped to fill it) is meant to run past the edges.
+            if (box.xMin <= 1f && box.yMin <= 1f && box.xMax >= Screen.width - 1f && box.yMax >= Screen.height - 1f) continue;
             if (box.xMin < screen.xMin || box.yMin < screen.yMin || box.xMax > screen.xMax || box.yMax > screen.yMax)
                 bad.Add($"{w.gameObject.name}: {box.xMin:0},{box.yMin:0}..{box.xMax:0},{box.yMax:0}");
         }

@@ -15,7 +15,8 @@ public sealed class TextFitTests
     {
         var data = new TheoryData<string, string>();
         foreach (var lang in LoadingManager.SupportedLanguages)
-            foreach (var screen in new[] { "Empty", "Garage", "Engine", "Putty", "RepairOrderUI", "SellCarUI", "PartsMarketStorageUI", "PartsWarehouseStorageUI", "MoneyShopUI", "BuyMissingPartsPopup" })
+            foreach (var screen in new[] { "Empty", "Garage", "Engine", "Putty", "RepairOrderUI", "SellCarUI", "PartsMarketStorageUI", "PartsWarehouseStorageUI", "MoneyShopUI", "BuyMissingPartsPopup",
+                "MapUI", "ParkingUI", "ToolsUI", "TrophiesUi", "OptionsUI" })
                 data.Add(lang, screen);
         return data;
     }
@@ -37,7 +38,13 @@ public sealed class TextFitTests
             case "MoneyShopUI": m.ExecuteOnMoneyShop(); break;
             case "SellCarUI": m.Execute(true); m.SellCarUI!.SetActive(true); break;
             case "BuyMissingPartsPopup": m.ShowMarket(); w.Frames(2); m.BuyMissingPartsPopup!.SetActive(true); break;
+            case "MapUI": m.ShowMap(); break;
+            case "ParkingUI": m.ShowParking(); break;
+            case "ToolsUI": m.ExecuteTools(); break;
+            case "TrophiesUi": m.ExecuteTrophies(); break;
+            case "OptionsUI": m.OnOptions(); break;
         }
+        w.FinishFade();
         w.Frames(40);
         var bad = new List<string>();
         foreach (var l in w.Root.GetComponentsInChildren<UILabel>())
