@@ -132,4 +132,35 @@ public sealed class DesktopHabitsTests
         w.Frames(30);
         Assert.Equal("", hint.shownText);
     }
+
+    static float Luma(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    // The colours drawn inside a widget's box, brightest first.
+    static List<float> DrawnInside(MainWorld w, UIWidget widget)
+    {
+        var list = new UIDrawList();
+        UIRoot.BuildDrawList(list);
+        var box = w.PixelBox(widget.worldCorners);
+        var topLeft = new Rect(box.xMin, Screen.height - box.yMax, box.width, box.height);
+        return list.commands.Where(c => c.kind != UIDrawKind.Text && Math.Abs(c.rect.x - topLeft.x) < 2f && Math.Abs(c.rect.y - topLeft.y) < 2f
+                && Math.Abs(c.rect.width - topLeft.width) < 2f)
+            .Select(c => Luma(c.color) * c.color.a).OrderByDescending(v => v).ToList();
+    }
+
+    [Fact]
+    public void Hovering_an_outlined_button_lights_it_up_clearly()
+    {
+        using var w = new MainWorld(garageCar: 3);
+        var engine = w.Button("ButtonEngineBody"); // outlined
+        var face = engine.GetComponent<UIWidget>()!;
+        Input.FeedMouse(new System.Numerics.Vector2(5, 5));
+        w.Frames(2);
+        var before = DrawnInside(w, face);
+        Hover(w, engine);
+        w.Frames(1);
+        var after = DrawnInside(w, face);
+        Assert.Equal(before.Count, after.Count);
+        float change = before.Zip(after).Max(p => Math.Abs(p.First - p.Second));
+        Assert.True(change > 0.08f, $"hover changes the button's brightness by {change:0.000}");
+    }
 }

@@ -166,11 +166,12 @@ public static partial class UiKit
             ? Box(parent, name, size, tint, radius, depth, position)
             : Outline(parent, name, size, tint, 3f, radius, depth, position);
         var go = face.gameObject;
+        UIShape? secondaryFill = null;
         if (style == ButtonStyle.Secondary)
         {
             // The outline alone would let clicks through its middle and give hover nothing to light up.
-            var fill = Box(go.transform, "Fill", size, Graphite, radius, depth - 1);
-            fill.transform.SetSiblingIndex(0);
+            secondaryFill = Box(go.transform, "Fill", size, Graphite, radius, depth - 1);
+            secondaryFill.transform.SetSiblingIndex(0);
         }
         var textColor = style == ButtonStyle.Primary ? OnAccent(tint) : Text;
         float iconSize = Math.Min(size.Y * 0.56f, 48f);
@@ -191,6 +192,13 @@ public static partial class UiKit
         go.AddComponent<UIHitArea>();
         var button = go.AddComponent<UIButton>();
         button.tweenTarget = face;
+        if (secondaryFill is not null)
+        {
+            // Lightening a light outline shows nothing: an outlined button lights its fill, tinted by its accent.
+            button.tweenTarget = secondaryFill;
+            button.hover = Color.Lerp(GraphiteLight, tint, 0.22f).WithAlpha(1f);
+            button.pressed = Color.Lerp(Backdrop, tint, 0.12f).WithAlpha(1f);
+        }
         if (onClick is not null) EventDelegate.Add(button.onClick, onClick);
         var tip = go.AddComponent<Tooltip>();
         tip.labelKey = key;
