@@ -27,12 +27,28 @@ public sealed class GarageHint : MonoBehaviour
     {
         var panel = UiKit.Panel(uiRoot, "GarageHint", UiKit.Layer.Hud + 20);
         UiKit.Anchor(panel, UIAnchor.Side.Bottom, new Vector2(0f, BottomOffset));
+        panel.gameObject.AddComponent<AboveMainButtons>().baseOffset = BottomOffset;
         var hint = panel.gameObject.AddComponent<GarageHint>();
         hint.back = UiKit.Box(panel.transform, "Back", new Vector2(400f, Height), UiKit.Graphite, Height / 2f, 0);
         hint.label = UiKit.TextLabel(hint.back.transform, "Text", "", UiKit.Small + 2, UiKit.Text, new Vector2(MaxWidth - 2f * Pad, Height - 8f), 1);
         hint.label.multiLine = false;
         hint.back.gameObject.SetActive(false);
         return hint;
+    }
+
+    /// <summary>Keeps a bottom-anchored line clear of the main buttons when they take two rows.</summary>
+    public sealed class AboveMainButtons : MonoBehaviour
+    {
+        public float baseOffset = BottomOffset;
+        public float gap = 64f;
+
+        public override void LateUpdate()
+        {
+            var ui = UIManager.Instance;
+            var strip = ui && ui!.MainButtonsUI ? ui.MainButtonsUI!.GetComponent<HudBuilder.MainButtonsStrip>() : null;
+            float want = strip is null ? baseOffset : Math.Max(baseOffset, 32f + strip.height + gap);
+            if (GetComponent<UIAnchor>() is { } a && Math.Abs(a.offset.Y - want) > 0.01f) a.offset = a.offset with { Y = want };
+        }
     }
 
     // A window over the garage (the full windows leave the panel on, beneath them) takes the hint's place.

@@ -85,7 +85,7 @@ public static class HudBuilder
                 + screenWidth.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + Localization.language;
             if (!force && key == _shown) return;
             _shown = key;
-            float x = 0f;
+            var shown = new List<(UIButton button, UIWidget face)>();
             foreach (var (button, available) in buttons)
             {
                 bool on = available();
@@ -93,17 +93,42 @@ public static class HudBuilder
                 if (!on) continue;
                 var w = button.GetComponent<UIWidget>()!;
                 FitToLabel(button, w);
-                button.transform.localPosition = new Vector3(x + w.width / 2f, 0, 0);
-                x += w.width + spacing;
+                shown.Add((button, w));
             }
             bool task = taskAvailable?.Invoke() == true;
             if (taskButton) taskButton!.gameObject.SetActive(task);
-            // A narrow window with every window's button: the row shrinks to stay clear of the task button.
+            // A narrow window: the buttons take a second row rather than a smaller size; only when two rows still
+            // run into the task button does the strip shrink.
             float room = screenWidth - 2f * 32f - (task && taskButton ? taskButton!.GetComponent<UIWidget>()!.width + 24f : 0f);
-            float width = Math.Max(0f, x - spacing);
+            float RowWidth(int from, int to) => shown.Skip(from).Take(to - from).Sum(b => b.face.width) + Math.Max(0, to - from - 1) * spacing;
+            int split = shown.Count;
+            if (RowWidth(0, shown.Count) > room && shown.Count > 1) split = (shown.Count + 1) / 2;
+            rows = split < shown.Count ? 2 : 1;
+            for (int r = 0, start = 0; start < shown.Count; r++)
+            {
+                int end = r == 0 ? split : shown.Count;
+                float x = 0f;
+                for (int i = start; i < end; i++)
+                {
+                    var (button, face) = shown[i];
+                    // The first row is the top one, so the order still reads left to right, top to bottom.
+                    float y = rows == 2 && r == 0 ? RowStep : 0f;
+                    button.transform.localPosition = new Vector3(x + face.width / 2f, y, 0);
+                    x += face.width + spacing;
+                }
+                start = end;
+            }
+            float width = Math.Max(RowWidth(0, split), RowWidth(split, shown.Count));
             float scale = width > room && width > 0f ? Math.Max(0.5f, room / width) : 1f;
-            if (buttons.Count > 0 && buttons[0].button.transform.parent is { } row) row.localScale = new Vector3(scale, scale, 1f);
+            if (buttons.Count > 0 && buttons[0].button.transform.parent is { } rowNode) rowNode.localScale = new Vector3(scale, scale, 1f);
+            height = 124f + (rows - 1) * RowStep;
         }
+
+        /// <summary>Rows of buttons now shown (1, or 2 in a narrow window).</summary>
+        public int rows { get; private set; } = 1;
+        /// <summary>Units from the strip's bottom edge to its top.</summary>
+        public float height { get; private set; } = 124f;
+        public const float RowStep = 136f;
     }
 
     /// <summary>The narrowest a main button gets; a longer name ("Estacionamento") widens its own button.</summary>

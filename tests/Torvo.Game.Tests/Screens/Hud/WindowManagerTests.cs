@@ -231,6 +231,8 @@ public sealed class HudLayoutTests : IDisposable
         }
         var strip = m.MainButtonsUI.GetComponent<HudBuilder.MainButtonsStrip>()!;
         Assert.Equal(8, strip.buttons.Count(b => b.button.gameObject.activeSelf));
+        // Full size at every aspect: a narrow window takes a second row instead of shrinking the buttons.
+        Assert.Equal(1f, strip.buttons[0].button.transform.parent!.localScale.X, 3);
         var task = Bounds(strip.taskButton!.GetComponent<UIWidget>()!);
         foreach (var (button, _) in strip.buttons)
             Assert.True(Bounds(button.GetComponent<UIWidget>()!).xMax < task.xMin, $"{button.name} runs into the task button");
