@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Torvo.Game.Core;
 using Torvo.Game.Economy;
@@ -21,16 +20,6 @@ public sealed class AuctionLoopScriptTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static string ScriptPath()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "tests", "scripts", "auction_to_sale.txt");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("tests/scripts/auction_to_sale.txt above " + AppContext.BaseDirectory);
-    }
-
     void WriteSave()
     {
         Directory.CreateDirectory(_dir);
@@ -46,39 +35,17 @@ public sealed class AuctionLoopScriptTests : IDisposable
         SaveFileStore.WriteAtomic(Path.Combine(_dir, PersistenceData.SaveName), EasySerializer.SerializeToBytes(data));
     }
 
-    (int exit, string output) RunGame(string script)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "torvo.dll");
-        Assert.True(File.Exists(exe), "torvo.dll next to the tests");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _dir,
-        };
-        foreach (var a in new[] { exe, "--headless", "--seed", "7", "--input-script", script, "--data-dir", _dir, "--frames", $"{Frames}" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish the script");
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
     [Fact]
     public void A_car_won_at_auction_goes_through_the_parking_lot_and_the_garage_and_is_sold()
     {
         WriteSave();
-        var (exit, output) = RunGame(ScriptPath());
+        var (exit, output) = ScriptedRun.Run(_dir, TimeSpan.FromMinutes(2), "--headless", "--seed", "7",
+            "--input-script", ScriptedRun.ScriptPath("auction_to_sale.txt"), "--frames", $"{Frames}");
         var log = File.ReadAllText(Path.Combine(_dir, "torvo.log"));
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{log}");
         Assert.Matches(@"quit after \d+ frames", log);
         Assert.DoesNotContain($"quit after {Frames} frames", log);
-        var complaints = log.Split('\n')
-            .Where(l => l.Contains(" Warning ") || l.Contains(" Error "))
-            .Where(l => !l.Contains("no screenshot is written"))
-            .ToList();
+        var complaints = ScriptedRun.Complaints(log);
         Assert.True(complaints.Count == 0, string.Join("\n", complaints));
 
         var save = Assert.IsType<SaveData>(EasySerializer.ReadFile(Path.Combine(_dir, PersistenceData.SaveName)).Root);

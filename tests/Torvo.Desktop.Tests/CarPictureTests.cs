@@ -5,6 +5,7 @@ using Torvo.Desktop.Imaging;
 using Torvo.Desktop.Rendering;
 using Torvo.Engine;
 using Torvo.Game.Catalogue;
+using Torvo.Game.Core;
 using Torvo.Game.Content.Cars;
 using Xunit.Abstractions;
 
@@ -33,15 +34,40 @@ public sealed class CarPictureTests(ITestOutputHelper output) : IDisposable
 
     string Folder => Path.Combine(_dir, "pictures", "cars");
 
+    /// <summary>The width of the picture the running game's car catalogue gives each car, read once "Main" runs.</summary>
+    readonly Dictionary<string, int> _shownWidth = new();
+
     (int rendered, int reused) Start()
     {
         Log.ToConsole = false;
-        Assert.Equal(0, GameHost.Run(new HostOptions { Frames = 3, DataDir = _dir }));
+        _shownWidth.Clear();
+        void Look()
+        {
+            if (_shownWidth.Count > 0 || GameLogic.Instance is null) return;
+            foreach (var car in GameLogic.CarListManager!.carList) _shownWidth[car.carResourceName] = car.carSprite!.texture!.width;
+        }
+        Assert.Equal(0, GameHost.Run(new HostOptions { Frames = 120, DataDir = _dir }, _ => new Spy(new WindowBackend(), Look)));
         var line = File.ReadAllLines(Path.Combine(_dir, "torvo.log")).Last(l => l.Contains("car pictures:"));
         output.WriteLine(line);
         var m = Regex.Match(line, @"(\d+) rendered, (\d+) reused");
         Assert.True(m.Success, line);
         return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+    }
+
+    /// <summary>The window backend with a look at the game at the start of every frame.</summary>
+    sealed class Spy(WindowBackend inner, Action onFrame) : IHostBackend
+    {
+        public void Start() => inner.Start();
+        public float BeginFrame() { onFrame(); return inner.BeginFrame(); }
+        public void PollDevices() => inner.PollDevices();
+        public void EndFrame() => inner.EndFrame();
+        public bool closeRequested => inner.closeRequested;
+        public double lastDrawMs => inner.lastDrawMs;
+        public double lastPresentMs => inner.lastPresentMs;
+        public bool rendersModels => inner.rendersModels;
+        public void RequestScreenshot(string file) => inner.RequestScreenshot(file);
+        public void FinalScreenshot(string file) => inner.FinalScreenshot(file);
+        public void Dispose() => inner.Dispose();
     }
 
     static Texture2D Read(string file) => StbCodec.Decode(File.ReadAllBytes(file))!;
@@ -66,6 +92,9 @@ public sealed class CarPictureTests(ITestOutputHelper output) : IDisposable
         var cars = CarModels.All.Select(d => d.Resource).ToArray();
         Assert.Equal(20, cars.Length);
         Assert.Equal((20, 0), Start());
+        // The game itself shows the renders, not the placeholders.
+        Assert.Equal(cars.Order(), _shownWidth.Keys.Order());
+        Assert.All(_shownWidth, w => Assert.Equal(CarPictureStudio.Width, w.Value));
 
         var minis = new Dictionary<string, Texture2D>();
         foreach (var car in cars)
@@ -110,6 +139,7 @@ public sealed class CarPictureTests(ITestOutputHelper output) : IDisposable
         var written = Directory.GetFiles(Folder).ToDictionary(f => f, File.GetLastWriteTimeUtc);
         Assert.Equal(60, written.Count);
         Assert.Equal((0, 20), Start());
+        Assert.All(_shownWidth, w => Assert.Equal(CarPictureStudio.Width, w.Value));
         Assert.All(written, f => Assert.Equal(f.Value, File.GetLastWriteTimeUtc(f.Key)));
         Assert.Equal(written.Keys.Order(), Directory.GetFiles(Folder).Order());
     }

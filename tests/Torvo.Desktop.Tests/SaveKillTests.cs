@@ -22,7 +22,12 @@ public sealed class SaveKillTests : IDisposable
         var exe = Path.Combine(AppContext.BaseDirectory, "torvo.dll");
         Assert.True(File.Exists(exe), "torvo.dll next to the tests");
         var random = new Random(20261223);
-        int checkedSaves = 0;
+        // A player past the tutorial: a first start's tutorial would reset the money the churn counts with.
+        Directory.CreateDirectory(_dir);
+        var start = new SaveData { TutorialState = 50 };
+        start.unitWarehouseStorage ??= new Torvo.Game.Economy.UnitStorageQel(Torvo.Game.Economy.UnitStorageType.WarehouseUnit);
+        SaveFileStore.WriteAtomic(SaveInspector.SavePathIn(_dir), EasySerializer.SerializeToBytes(start));
+        long lastMoney = start.Money;
         for (int round = 0; round < 8; round++)
         {
             var psi = new ProcessStartInfo("dotnet")
@@ -48,8 +53,12 @@ public sealed class SaveKillTests : IDisposable
             var result = SaveInspector.Check(save);
             Assert.True(result.Ok, $"round {round}: {result.Message}");
             Assert.Empty(Directory.GetFiles(_dir, "*.bad-*"));
-            checkedSaves++;
+            // The churn adds money every frame to what the run loaded: a round goes on from the last save, so the
+            // money never falls back (a round killed before its first write, on a busy machine, leaves it as it was).
+            var loaded = Assert.IsType<SaveData>(SaveFileStore.Load(save, r => r is SaveData).Root);
+            Assert.True(loaded.Money >= lastMoney, $"round {round}: the save holds {loaded.Money} money, the round before left {lastMoney}");
+            lastMoney = loaded.Money;
         }
-        Assert.Equal(8, checkedSaves);
+        Assert.True(lastMoney > start.Money, "no round ever wrote the money it added");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Torvo.Game.Core;
 using Torvo.Game.Diagnostics;
 using Torvo.Game.Screens;
@@ -24,43 +23,11 @@ public sealed class WalkthroughScriptTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static string ScriptPath()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "tests", "scripts", "garage_walkthrough.txt");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("tests/scripts/garage_walkthrough.txt above " + AppContext.BaseDirectory);
-    }
-
-    (int exit, string output) RunGame(string script)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "torvo.dll");
-        Assert.True(File.Exists(exe), "torvo.dll next to the tests");
-        Directory.CreateDirectory(_dir);
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            // The script's screenshot names are relative; keep anything a run writes out of the repository.
-            WorkingDirectory = _dir,
-        };
-        foreach (var a in new[] { exe, "--headless", "--dev-garage", $"{CarId}", "--seed", $"{Seed}", "--input-script", script,
-                     "--data-dir", _dir, "--frames", $"{Frames}" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not finish the walkthrough");
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
     [Fact]
     public void TheWalkthroughRepairsPhotographsAndSellsTheCarAndTheMoneyAddsUp()
     {
-        var (exit, output) = RunGame(ScriptPath());
+        var (exit, output) = ScriptedRun.Run(_dir, TimeSpan.FromMinutes(3), "--headless", "--dev-garage", $"{CarId}", "--seed", $"{Seed}",
+            "--input-script", ScriptedRun.ScriptPath("garage_walkthrough.txt"), "--frames", $"{Frames}");
         var log = File.ReadAllText(Path.Combine(_dir, "torvo.log"));
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{log}");
 
@@ -69,10 +36,7 @@ public sealed class WalkthroughScriptTests : IDisposable
         Assert.DoesNotContain($"quit after {Frames} frames", log);
         // Every step found its target: nothing refused, missing or failed on the way (headless runs only note
         // that they write no screenshots).
-        var complaints = log.Split('\n')
-            .Where(l => l.Contains(" Warning ") || l.Contains(" Error "))
-            .Where(l => !l.Contains("no screenshot is written"))
-            .ToList();
+        var complaints = ScriptedRun.Complaints(log);
         Assert.True(complaints.Count == 0, string.Join("\n", complaints));
 
         var savePath = SaveInspector.SavePathIn(_dir);

@@ -63,8 +63,6 @@ internal static class GameHost
                 : () => player.Feed(Time.unscaledDeltaTime, Screen.width, Screen.height);
 
             GameBoot.Register();
-            // A window can render the cars' catalogue pictures from their models; headless keeps the drawn ones.
-            if (backend is WindowBackend) Rendering.CarPictureStudio.Prepare();
             if (o.DevChurn) Torvo.Game.Diagnostics.SaveChurn.Request();
             if (o.DevGarage is int devCar) Torvo.Game.Diagnostics.DevGarage.Request(devCar);
             SceneManager.LoadSceneNow(GameBoot.FirstScene);
@@ -92,6 +90,9 @@ internal static class GameHost
                 double drawMs = Math.Min(backend.lastDrawMs, tickMs);
                 stats.Add(tickMs - drawMs, drawMs + backend.lastPresentMs);
                 if (last || Application.quitRequested || backend.closeRequested || _signal != 0) break;
+                // A window renders the cars' catalogue pictures from their models once the start cover is on screen
+                // (nothing has loaded the catalogues yet); headless keeps the drawn ones.
+                if (frame == 1 && backend.rendersModels) Rendering.CarPictureStudio.Prepare();
             }
             if (_signal != 0) Log.Info($"quit on signal {SignalName(_signal)}");
 

@@ -24,6 +24,8 @@ internal interface IHostBackend : IDisposable
     void RequestScreenshot(string file);
     /// <summary>After the last frame: draws the scene once more and writes a PNG of it.</summary>
     void FinalScreenshot(string file);
+    /// <summary>It can render models off screen, so the car catalogue's pictures are made from the cars' models.</summary>
+    bool rendersModels => false;
 }
 
 /// <summary>Where the UI pass gets its draw list: the widget toolkit's roots (set by the host), or a test's own.</summary>

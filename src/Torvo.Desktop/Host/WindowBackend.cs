@@ -34,6 +34,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     long _renderStart;
 
     public bool closeRequested { get; private set; }
+    public bool rendersModels => true;
     public double lastDrawMs { get; private set; }
     public double lastPresentMs { get; private set; }
     public FontAtlas? font => _font;

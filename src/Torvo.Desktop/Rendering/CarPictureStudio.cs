@@ -5,6 +5,8 @@ using System.Text;
 using Torvo.Desktop.Imaging;
 using Torvo.Engine;
 using Torvo.Game.Catalogue;
+using Torvo.Game.Content;
+using Torvo.Game.Core;
 using Torvo.Game.Content.Cars;
 using Torvo.Game.Content.Pictures;
 using Torvo.Game.Presentation;
@@ -47,6 +49,13 @@ internal sealed class CarPictureStudio
         studio.Run(CarModels.All.Select(d => d.Resource));
         var sets = studio._sets;
         CarPictures.source = resource => sets.TryGetValue(resource, out var set) ? set : null;
+        // Building the models loads the catalogues, and with them a sprite table of placeholders: start them afresh
+        // so the game's tables are made with the rendered pictures.
+        GameContent.Register();
+        GameLogic.SpriteManager = null;
+        GameLogic.CarListManager = null;
+        GameLogic.UnitDataManager = null;
+        GameLogic.GameLogicManager = null;
         return studio;
     }
 
@@ -219,7 +228,7 @@ internal sealed class CarPictureStudio
             foreach (var r in renderers)
             {
                 var mats = r.sharedMaterials;
-                r.sharedMaterials = mats.Select(m => m is not null && m.shader == Torvo.Game.Core.GameLogicManager.PaintShader ? white : black).ToArray();
+                r.sharedMaterials = mats.Select(m => m is not null && m.shader == GameLogicManager.PaintShader ? white : black).ToArray();
             }
             camera.Render();
             var mask = camera.targetTexture.GetPixels32();

@@ -114,6 +114,7 @@ internal sealed class ShaderLibrary : IDisposable
         ParamSpec.Vector("_EdgeColor", 1f, 0.78f, 0.35f, 1f),
         ParamSpec.Float("_EdgeWidth", 0.08f),
         ParamSpec.Float("_NoiseScale", 4f),
+        ParamSpec.Float("_Wear", 0f),
     ];
 
     // Colours left at (0,0,0,0) mean "not set": the paint then uses white reflections and its own colour for the fresnel.

@@ -18,6 +18,7 @@ uniform float _Visible;       // 1 whole, 0 gone
 uniform vec4 _EdgeColor;      // glow of the dissolving edge
 uniform float _EdgeWidth;
 uniform float _NoiseScale;    // noise cells per metre
+uniform float _Wear;          // what wears: 0 metal (rust, scratches), 1 rubber, 2 glass (cracks, dull, a flat spot)
 
 void main()
 {
@@ -42,7 +43,33 @@ void main()
     float metal = _Metallic, gloss = _Glossiness;
 
     float damage = clamp(_Destro, 0.0, 1.0);
-    if (damage > 0.001)
+    if (damage > 0.001 && _Wear > 0.5)
+    {
+        // Rubber and glass do not rust: they craze into a web of cracks, go dull and show a worn flat spot.
+        bool glass = _Wear > 1.5;
+        // Crack web: the ridges of a noise field (where it crosses its middle), more and wider with damage.
+        float f = fbm(p * 2.3);
+        float web = 1.0 - smoothstep(0.0, 0.012 + 0.02 * damage, abs(f - 0.5));
+        float keep = step(1.0 - damage * 0.9, vnoise(p * 1.1 + 3.0));
+        float crack = web * keep;
+        // Flat spot: one low-frequency patch worn smooth.
+        float spot = smoothstep(0.62 - damage * 0.2, 0.7 - damage * 0.2, vnoise(p * 0.35 + 17.0));
+        if (glass)
+        {
+            surf = mix(surf, vec3(0.82, 0.84, 0.85), 0.35 * damage);   // milky haze
+            surf = mix(surf, vec3(0.95), crack * 0.9);                  // white crack lines
+            gloss = mix(gloss, 0.25, damage) * (1.0 - 0.5 * spot);
+        }
+        else
+        {
+            vec3 aged = mix(surf, vec3(0.2, 0.19, 0.18), 0.5 * damage);  // oxidised, grey
+            surf = mix(aged, aged * 0.25, crack);                        // dark cracks
+            surf = mix(surf, surf * 1.5 + vec3(0.04), spot * 0.7);      // the worn flat patch, lighter and smoother
+            gloss = mix(mix(gloss, 0.03, damage), 0.35, spot * 0.6);
+        }
+        metal = 0.0;
+    }
+    else if (damage > 0.001)
     {
         // Rust: patches whose area grows with damage, darker and more orange inside.
         float r = fbm(p);

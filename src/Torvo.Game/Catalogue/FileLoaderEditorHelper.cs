@@ -9,8 +9,8 @@ namespace Torvo.Game.Catalogue;
 /// </summary>
 public static class FileLoaderEditorHelper
 {
-    /// <summary>Size of a car photograph in pixels, as the camera rig renders it.</summary>
-    public static readonly Vector2 PhotoRenderSize = new(512, 384);
+    /// <summary>Size of a car photograph in pixels, as the camera rig renders it now (older saves hold 512 × 384 ones).</summary>
+    public static readonly Vector2 PhotoRenderSize = new(1024, 768);
 
     /// <summary>One line of a table: its cells (padded to the header's count) and its line number in the source.</summary>
     internal readonly record struct CsvRow(int line, string[] cells);
@@ -149,7 +149,8 @@ public static class FileLoaderEditorHelper
             Log.Error($"Picture file '{path}' is not a picture that can be decoded");
             return null;
         }
-        var sprite = Sprite.Create(texture, new Rect(Vector2.Zero, PhotoRenderSize), Vector2.Zero);
+        // The whole picture, whatever size it was taken at: photographs of older versions are smaller.
+        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), Vector2.Zero);
         sprite.name = fileName;
         return sprite;
     }

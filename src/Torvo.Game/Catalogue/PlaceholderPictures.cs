@@ -6,12 +6,12 @@ namespace Torvo.Game.Catalogue;
 
 /// <summary>
 /// Small pictures drawn in code so that every name the catalogues use resolves in the sprite table:
-/// a side silhouette per car (with its body mask and rust layer), a category badge per part and the barn
-/// pictures. Finished pictures added later to the same table replace them by name.
+/// a side silhouette per car (with its body mask and rust layer) and a category badge per part. A host that
+/// renders the car models replaces the car silhouettes (the barns and the map are drawn in Content/Pictures).
 /// </summary>
 public static class PlaceholderPictures
 {
-    public const int CarWidth = 128, CarHeight = 64, PartSize = 64, BarnSize = 96;
+    public const int CarWidth = 128, CarHeight = 64, PartSize = 64;
 
     static readonly Color32 Clear = new(0, 0, 0, 0);
     static readonly Color32 BodyGrey = Hex(0x9AA4AE);
@@ -94,25 +94,6 @@ public static class PlaceholderPictures
                 canvas.RoundedRect(c - 14, c - 14, c + 14, c + 14, 6, mark);
                 break;
         }
-        return canvas.ToSprite(spriteName);
-    }
-
-    /// <summary>A barn picture; <paramref name="interior"/> draws the inside view behind the auction.</summary>
-    public static Sprite Barn(string spriteName, int number, bool interior)
-    {
-        var canvas = new Canvas(BarnSize, BarnSize);
-        var wood = number == 10 ? Hex(0x2EC4B6) : Hex(number % 2 == 0 ? 0x8C3B2Eu : 0xA3472Fu);
-        var roof = Hex(0x3A3F46);
-        if (interior)
-        {
-            canvas.RoundedRect(0, 0, BarnSize - 1, BarnSize - 1, 0, Hex(0x4A3526));
-            canvas.RoundedRect(0, 0, BarnSize - 1, 18, 0, Hex(0x6B5A45));
-            for (int x = 8; x < BarnSize; x += 16) canvas.RoundedRect(x, 18, x + 3, BarnSize - 1, 0, Hex(0x3A281C));
-            return canvas.ToSprite(spriteName);
-        }
-        canvas.RoundedRect(14, 8, BarnSize - 15, 60, 2, wood);
-        canvas.Trapezoid(60, 84, 8, BarnSize - 9, BarnSize / 2 - 2, BarnSize / 2 + 2, roof);
-        canvas.RoundedRect(36, 8, BarnSize - 37, 40, 2, Hex(0x3A281C));
         return canvas.ToSprite(spriteName);
     }
 

@@ -42,14 +42,20 @@ public partial class GameLogic : MonoBehaviour
     {
         _instance = this;
         currentRepairOrder = null;
-        var save = saveData;
-        parkingRepairOrderList = new List<RepairOrderQel>(save.repairOrders);
-        unitWarehouseStorage = save.unitWarehouseStorage;
+        BindSave();
         unitMarketStorage = new UnitStorageQel(UnitStorageType.MarketUnit);
 
         uiManager = UIManager.Instance;
         if (uiManager) uiManager!.SetTaskButtonEnabled(false);
         else Log.Warning("GameLogic: no window manager in the scene");
+    }
+
+    /// <summary>Takes the parking list and the warehouse from the save record (at wake-up and after a reset).</summary>
+    public void BindSave()
+    {
+        var save = saveData;
+        parkingRepairOrderList = new List<RepairOrderQel>(save.repairOrders);
+        unitWarehouseStorage = save.unitWarehouseStorage;
     }
 
     public override void Start()

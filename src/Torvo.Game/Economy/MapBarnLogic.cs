@@ -52,8 +52,7 @@ public partial class MapBarnLogic
 
         for (int i = 0; i < MaxOfferedCars && candidates.Count > 0 && BarnCarsDataId.Count < MaxOfferedCars; i++)
         {
-            // The last candidate is only drawn once it is the only one left.
-            var car = candidates[candidates.Count > 1 ? Rng.Range(0, candidates.Count - 1) : 0];
+            var car = candidates[Rng.Range(0, candidates.Count)];
             if (car.carBodyPrice + car.carEnginePartsPrice < BarnPrice)
                 BarnPrice = car.carBodyPrice + (int)(car.carEnginePartsPrice * (1f - PartsDamage));
             Offer(car);

@@ -10,7 +10,8 @@ public partial class CameraLogic
     public const float IdleDelay = 5f;
     const float GroupZoomRate = 5f;
     const float GroupZoomDone = 0.01f;
-    const float ScrollZoomRate = -5f;
+    /// <summary>Share of the zoom range one wheel notch covers.</summary>
+    public const float WheelNotchShare = 0.1f;
     /// <summary>Largest pitch correction per frame when the view is outside the body-mode limits.</summary>
     const float PitchReturnStep = 0.5f;
 
@@ -48,7 +49,8 @@ public partial class CameraLogic
 
         if (!Platform.isMobile)
         {
-            currentZoom = Mathf.Clamp(currentZoom + Input.mouseScrollDelta.Y * t * ScrollZoomRate, maxZoom, minZoom);
+            // A notch is a share of the range, whatever the frame rate; turning the wheel away brings the camera closer.
+            currentZoom = Mathf.Clamp(currentZoom - Input.mouseScrollDelta.Y * WheelNotchShare * (minZoom - maxZoom), maxZoom, minZoom);
             return;
         }
 
@@ -121,7 +123,14 @@ public partial class CameraLogic
         cam.LookAt(p.position);
         p.LookAt(cam.position);
 
-        if (!isClampMove) return;
+        if (isClampMove) ReturnToBodyLimits();
+        KeepInsideRoom();
+    }
+
+    void ReturnToBodyLimits()
+    {
+        var cam = mainCamTransf!;
+        var p = pivot!;
         float pitch = SignedPitch();
         if (pitch > maxAngleBody)
         {
@@ -135,4 +144,29 @@ public partial class CameraLogic
         }
         if (ClampHeight()) cameraTargetPos = cam.position;
     }
+
+    /// <summary>
+    /// A camera that would stand outside the room (a steep view at a long zoom meets the ceiling, a low one the back
+    /// wall) comes closer along its line to the pivot, so it still faces the pivot and never shows a wall's back.
+    /// </summary>
+    void KeepInsideRoom()
+    {
+        var cam = mainCamTransf!;
+        var from = pivot!.position;
+        var to = cam.position;
+        if (Inside(to)) return;
+        var d = to - from;
+        float t = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float di = d[axis], lo = roomMin[axis], hi = roomMax[axis], fi = from[axis];
+            if (di > 1e-6f && fi + di * t > hi) t = MathF.Min(t, MathF.Max(0f, (hi - fi) / di));
+            else if (di < -1e-6f && fi + di * t < lo) t = MathF.Min(t, MathF.Max(0f, (lo - fi) / di));
+        }
+        cam.position = from + d * t;
+        cameraTargetPos = cam.position;
+    }
+
+    bool Inside(Vector3 v) =>
+        v.X >= roomMin.X && v.X <= roomMax.X && v.Y >= roomMin.Y && v.Y <= roomMax.Y && v.Z >= roomMin.Z && v.Z <= roomMax.Z;
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Torvo.Engine;
 using Torvo.Game.Screens;
 
@@ -42,6 +43,14 @@ public partial class CameraLogic
     }
 
     string? _waitingListPicture;
+    (Vector3 position, Quaternion rotation)? _listPose;
+    bool _framing;
+
+    void RestoreListPose()
+    {
+        _framing = false;
+        if (_listPose is { } pose && renderTextCamera) renderTextCamera!.transform.SetPositionAndRotation(pose.position, pose.rotation);
+    }
 
     // Takes a list picture that came within the interval once it has passed, while its car is still in the garage.
     // The player asked for nothing, so the photo button is not held back by it.
@@ -63,17 +72,25 @@ public partial class CameraLogic
 
     IEnumerator RenderToFile()
     {
-        if (!actualCamPos && renderTextCamera) renderTextCamera!.gameObject.SetActive(true);
+        bool fromGarageCamera = actualCamPos;
+        // The trophy is not the garage view as it happens to be: the photo camera frames the whole car for it, and
+        // goes back to its list-picture place afterwards.
+        var photo = renderTextCamera;
+        _listPose = photo ? (photo!.transform.position, photo.transform.rotation) : null;
+        bool framed = fromGarageCamera && photo && FrameCarForPhoto(photo!);
+        _framing = framed;
+        bool usePhoto = photo && (!fromGarageCamera || framed);
+        if (usePhoto) photo!.gameObject.SetActive(true);
         yield return new WaitForEndOfFrame();
 
-        bool fromGarageCamera = actualCamPos;
-        var cam = fromGarageCamera || !renderTextCamera ? mainCamera! : renderTextCamera!;
-        if (!fromGarageCamera && !renderTextCamera) Log.Warning("CameraLogic: no photo camera set; the garage camera takes the picture");
+        var cam = usePhoto ? photo! : mainCamera!;
+        if (!fromGarageCamera && !photo) Log.Warning("CameraLogic: no photo camera set; the garage camera takes the picture");
         Capture(cam);
         WriteShot();
 
-        if (fromGarageCamera || !renderTextCamera) cam.targetTexture = null;
-        else renderTextCamera!.gameObject.SetActive(false);
+        if (!usePhoto) cam.targetTexture = null;
+        else photo!.gameObject.SetActive(false);
+        if (framed) RestoreListPose();
         Log.Debug("CarSPRITE CREATED");
         rendererRunning = false;
         yield return new WaitForEndOfFrame();
@@ -136,7 +153,8 @@ public partial class CameraLogic
     {
         // Routines end with the object (not with the component); a later request must be able to start a new one.
         if (gameObject.activeInHierarchy) return;
-        if (rendererRunning && !actualCamPos && renderTextCamera) renderTextCamera!.gameObject.SetActive(false);
+        if (rendererRunning && (!actualCamPos || _framing) && renderTextCamera) renderTextCamera!.gameObject.SetActive(false);
+        if (_framing) RestoreListPose();
         rendererRunning = false;
     }
 }

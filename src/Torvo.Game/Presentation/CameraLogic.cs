@@ -45,7 +45,11 @@ public partial class CameraLogic : MonoBehaviour
     /// <summary>Photograph size in pixels.</summary>
     public Vector2 renderSize => FotoSize;
 
-    static readonly Vector2 FotoSize = new(512f, 384f);
+    // Sharp on the album card and the sale screen at any window size up to 2560 wide.
+    static readonly Vector2 FotoSize = Torvo.Game.Catalogue.FileLoaderEditorHelper.PhotoRenderSize;
+
+    /// <summary>The trophy photograph's view of the car: a front three-quarter view from a little above.</summary>
+    public Vector3 trophyViewDirection = Vector3.Normalize(new Vector3(3.0f, 1.0f, 2.4f));
 
     // ---- state ----
     public Transform? pivot;
@@ -57,6 +61,8 @@ public partial class CameraLogic : MonoBehaviour
     public bool lateClampMove;
     /// <summary>Lowest camera height in body mode (world y).</summary>
     public float minClampMove = 1f;
+    /// <summary>The box the camera stays in (the room less a margin); the default is no box.</summary>
+    public Vector3 roomMin = new(float.NegativeInfinity), roomMax = new(float.PositiveInfinity);
     /// <summary>Degrees of orbit for a drag across the whole screen width or height.</summary>
     public float rotationSpeed = 180f;
     public float maxAngleBody = 70f;
@@ -164,7 +170,8 @@ public partial class CameraLogic : MonoBehaviour
     public void SetGroupCameraZoom(string groupName)
     {
         groupName ??= "";
-        if (groupName == EngineGroupName) SetLimits(0.5f, 3f, Mathf.Clamp(currentZoom, 0.5f, 3f));
+        if (groupName == EngineGroupName && FramedEngineRange(out float near, out float far)) SetLimits(near, far, Mathf.Clamp(currentZoom, near, far));
+        else if (groupName == EngineGroupName) SetLimits(0.5f, 3f, Mathf.Clamp(currentZoom, 0.5f, 3f));
         else if (groupName == BodyGroupName) SetLimits(3f, 5.5f, Mathf.Clamp(currentZoom, 3f, 5.5f));
         else if (groupName.Contains(DirtGroupMark, StringComparison.Ordinal)) SetLimits(0.8f, 1.5f, 1f);
         else SetLimits(3f, 5f, 4f);
@@ -237,7 +244,7 @@ public partial class CameraLogic : MonoBehaviour
         if (mainCamera)
         {
             var grading = mainCamera!.GetComponent<CameraRigGrading>();
-            if (grading is not null) grading.enabled = !isEngine;
+            if (grading is not null) grading.enabled = !isEngine && grading.chosen;
             mainCamera.useOcclusionCulling = !isEngine;
         }
         RenderSettings.reflectionIntensity = isEngine ? 0.75f : 1f;

@@ -12,6 +12,9 @@ public sealed class CameraRigGrading : Behaviour
     /// <summary>Exposure multiplier before the tone curve.</summary>
     public float exposure { get; set; } = 1f;
 
+    /// <summary>The player's choice in the options; the engine view switches the grading off without forgetting it.</summary>
+    public bool chosen { get; set; } = true;
+
     /// <summary>Colour saturation after the curve: 1 keeps it, 0 is grey.</summary>
     public float saturation { get; set; } = 1.05f;
 }

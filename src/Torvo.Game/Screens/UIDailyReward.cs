@@ -9,7 +9,7 @@ namespace Torvo.Game.Screens;
 
 /// <summary>
 /// One day tile of the daily reward window. Past days show as done, later days as locked; the current day's tile
-/// claims the reward, which a rewarded video watched to its end doubles. The window has no close: it stays until the
+/// claims the reward, doubled. The window has no close: it stays until the
 /// reward is claimed, and the back key is swallowed while it is up.
 /// </summary>
 public class UIDailyReward : MonoBehaviour
@@ -49,15 +49,15 @@ public class UIDailyReward : MonoBehaviour
     {
         HardwareButtonService.AddListener(DoNothing);
         _claimed = false;
-        // A fresh day starts undoubled: only a video watched for this showing doubles it.
-        isDoubled = false;
+        // Every claim pays double; no video is needed for it, so none is offered or reported.
+        isDoubled = true;
 
         int day = currentDay;
         bool current = dailyRewardId == day;
         SetShown(Completed, dailyRewardId < day);
         SetShown(Future, dailyRewardId > day);
         SetShown(ClaimButton, current);
-        SetShown(VideoButton, current);
+        SetShown(VideoButton, current && !isDoubled);
         transform.localScale = Vector3.One * (current ? 1f : 0.9f);
 
         if (dayLabel) dayLabel!.text = Localization.Format("daily_reward_day", dailyRewardId + 1);

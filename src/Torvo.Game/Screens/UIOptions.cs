@@ -89,7 +89,7 @@ public partial class UIOptions : MonoBehaviour
 
     void ShowEffects()
     {
-        toggleToneMap?.Set(tonemappingEffect is not null && tonemappingEffect.enabled, notify: false);
+        toggleToneMap?.Set(tonemappingEffect is not null && tonemappingEffect.chosen, notify: false);
         toggleVigniete?.Set(postProcessingProfile?.vignette.enabled ?? false, notify: false);
         toggleChromaticAbberation?.Set(postProcessingProfile?.chromaticAberration.enabled ?? false, notify: false);
         togglePostProcessing?.Set(postProcessingBehaviour is not null && postProcessingBehaviour.enabled, notify: false);
@@ -152,7 +152,8 @@ public partial class UIOptions : MonoBehaviour
     public void ToggleEffectTone()
     {
         if (tonemappingEffect is null || !tonemappingEffect) return;
-        tonemappingEffect.enabled = !tonemappingEffect.enabled;
+        tonemappingEffect.chosen = !tonemappingEffect.chosen;
+        tonemappingEffect.enabled = tonemappingEffect.chosen;
     }
 
     public void ToglePostProcessingBehaviour()

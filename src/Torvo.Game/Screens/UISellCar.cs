@@ -156,9 +156,7 @@ public sealed class UISellCar : MonoBehaviour
     public void OnSellCarAD()
     {
         if (SellableOrder() is not { } order) return;
-        var ads = AdsManager.Instance;
-        ads.rewardCount += 1;
-        AnalyticsLogic.Instance.LogWatchAds(ADS_TYPE.REWARD, AdsSettings.current.showroomSalePlaceTag, ads.rewardCount);
+        // No video runs for the showroom, so no watched view is counted or reported.
         order.SellPrice = ShowroomPrice(order.GetSellPrice());
         order.sellCarType = SellCarType.Ads;
         SellCar(order);

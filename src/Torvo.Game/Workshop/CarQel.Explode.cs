@@ -1,3 +1,5 @@
+using System.Numerics;
+using Torvo.Game.Presentation;
 using Direction = Torvo.Game.Workshop.ExplodePartManager.AnimationDirection;
 
 namespace Torvo.Game.Workshop;
@@ -18,13 +20,37 @@ public partial class CarQel
         var epm = explodePartManager;
         if (!epm) return false;
         epm!.OnExplodeCompleted = null;
-        if (epm.PlayExplodeAnim(Direction.ToggleDirection) == Direction.Reverse)
+        bool spread = epm.PlayExplodeAnim(Direction.ToggleDirection) == Direction.Forward;
+        FrameEngineAt(epm, spread ? 1f : 0f);
+        if (!spread)
         {
             HideBrokenParts();
             return false;
         }
         epm.OnExplodeCompleted = ShowBrokenParts;
         return true;
+    }
+
+    /// <summary>Frames the engine as it will stand at the end of the animation, so the camera moves while the pieces do.</summary>
+    void FrameEngineAt(ExplodePartManager epm, float offset)
+    {
+        var rig = garageCameraRig;
+        if (!rig || !engineGo) return;
+        var parts = epm.m_explodeParts;
+        var saved = new (Vector3 pos, Quaternion rot, Vector3 scale)[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var t = parts[i].cachedTransform;
+            saved[i] = (t.localPosition, t.localRotation, t.localScale);
+        }
+        epm.ApplyExplodeOffset(offset);
+        var box = CameraLogic.RenderedBounds(engineGo!.transform);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var t = parts[i].cachedTransform;
+            (t.localPosition, t.localRotation, t.localScale) = saved[i];
+        }
+        if (box is { } b) rig!.FrameBounds(b);
     }
 
     /// <summary>With true, gathers a spread-out engine that is at rest.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Torvo.Engine;
 using Torvo.Game.Catalogue;
 using Torvo.Game.Core;
+using Torvo.Game.Presentation;
 
 namespace Torvo.Game.Workshop;
 
@@ -43,6 +44,7 @@ public partial class CarQel
         {
             rig!.SetClampMove(false);
             rig.SetRenderSettings(true);
+            if (engineGo && CameraLogic.RenderedBounds(engineGo!.transform) is { } box) rig.FrameBounds(box);
         }
     }
 

@@ -57,12 +57,12 @@ public partial class ColorChange
             if (mat is not null) OnFinishAnim(mat, matDest);
             if (matDest is not null) r.sharedMaterial = matDest;
         }
-        if (customRenderers is null) return;
-        foreach (var c in customRenderers)
+        foreach (var c in customRenderers ?? [])
         {
             if (c is null) continue;
             foreach (var mat in c.GetMaterials(false)) OnFinishAnim(mat, matDest);
         }
+        RememberPaint();
     }
 
     void StopWave()

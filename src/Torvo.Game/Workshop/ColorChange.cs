@@ -50,6 +50,31 @@ public partial class ColorChange : MonoBehaviour
     /// <summary>Run once when a random-colour or material wave ends, then cleared; a colour wave leaves it set.</summary>
     public Action? OnFinishAction;
 
+    /// <summary>The look the last paint ended in (null before any); a panel going back to its own look takes it.</summary>
+    public Material? paintLook { get; private set; }
+
+    /// <summary>Gives a paint slot the car's present paint, so a panel that shows its own look again keeps the paint job.</summary>
+    public void Repaint(Material slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        var look = paintLook;
+        if (look is null || ReferenceEquals(look, slot)) return;
+        slot.shader = look.shader;
+        slot.CopyPropertiesFromMaterial(look);
+    }
+
+    // Read without making instances: a panel may wear the tuning table's paint material itself.
+    void RememberPaint()
+    {
+        Material? shown = null;
+        foreach (var r in renderers)
+            if (r && r.sharedMaterial is { } m) { shown = m; break; }
+        if (shown is null && customRenderers is not null)
+            foreach (var c in customRenderers)
+                if (c is not null && c.GetMaterials(false).FirstOrDefault() is { } m) { shown = m; break; }
+        if (shown is not null) paintLook = new Material(shown) { name = shown.name };
+    }
+
     /// <summary>A paint material to show at once when the car is loaded: the renderers keep their own instances.</summary>
     public void SetMaterialInstant(Material matDest)
     {
@@ -63,6 +88,7 @@ public partial class ColorChange : MonoBehaviour
             OnBeginStartAnim(mat, matDest);
             OnFinishAnim(mat, matDest);
         }
+        RememberPaint();
     }
 
     /// <summary>A material wave from <paramref name="startPos"/>; <paramref name="finishAction"/> runs once when it has covered the car.</summary>
@@ -97,6 +123,7 @@ public partial class ColorChange : MonoBehaviour
             if (mat.shader != shaderReal) mat.shader = shaderReal;
             mat.SetColor(ColorProp, colDest);
         }
+        RememberPaint();
     }
 
     /// <summary>The window slots (materials named with "window") get the dirty glass.</summary>

@@ -83,18 +83,19 @@ public partial class DirtInfo
     }
 
     /// <summary>
-    /// Moves the spot to <paramref name="status"/>, with its look when <paramref name="withEffect"/>. Every move to
-    /// puttied counts towards the putty trophy.
+    /// Moves the spot to <paramref name="status"/>, with its look when <paramref name="withEffect"/>. A spot counts
+    /// towards the putty trophy once, when it is filled: a spot loaded already puttied has been counted.
     /// </summary>
     public void SetStatus(int status, bool withEffect)
     {
+        bool filledNow = status == DirtData.Puttied && GetStatus() != DirtData.Puttied;
         switch (status)
         {
             case DirtData.Repaired:
                 if (withEffect) SetFixed();
                 break;
             case DirtData.Puttied:
-                CountPutty();
+                if (filledNow) CountPutty();
                 if (withEffect) SetSzpachled();
                 break;
             case DirtData.Rusty:

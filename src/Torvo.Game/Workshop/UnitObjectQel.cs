@@ -102,14 +102,64 @@ public class UnitObjectQel
     public bool IsBase() =>
         materials is { Length: > 0 } && renderer && ReferenceEquals(renderer!.sharedMaterial, materials[0]);
 
+    public const string WearProp = "_Wear";
+    public const float WearMetal = 0f, WearRubber = 1f, WearGlass = 2f;
+
+    /// <summary>How a slot's surface wears when broken: rust on metal and paint, its own look on rubber and glass.</summary>
+    public static float WearOf(Material m)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        string n = m.name;
+        bool Has(string s) => n.Contains(s, StringComparison.OrdinalIgnoreCase);
+        if (Has("tyre") || Has("rubber") || Has("belt") || Has("hose")) return WearRubber;
+        if (Has("glass") || Has("window") || Has("lamp") || Has("lens") || m.shader == "Glass") return WearGlass;
+        return WearMetal;
+    }
+
+    Material?[] WithWear(Material?[] set)
+    {
+        for (int i = 0; i < set.Length && materials is not null && i < materials.Length; i++)
+            if (set[i] is { } copy && materials[i] is { } own) copy.SetFloat(WearProp, WearOf(own));
+        return set;
+    }
+
+    static bool IsPaint(Material m) => m.name.Contains("carpaint", StringComparison.Ordinal);
+
+    ColorChange? CarPaint() => go ? go!.GetComponentInParent<ColorChange>(includeInactive: true) : null;
+
+    /// <summary>
+    /// The broken looks carry the surface of the slot they were copied from; on a paint slot that is the car's
+    /// present paint, not the model's colour at the time of the copy.
+    /// </summary>
+    void FollowPaint(Material?[] set)
+    {
+        var paint = CarPaint();
+        if (paint is null || materials is null) return;
+        for (int i = 0; i < materials.Length && i < set.Length; i++)
+        {
+            if (materials[i] is not { } own || set[i] is not { } copy || !IsPaint(own)) continue;
+            paint.Repaint(own);
+            copy.SetColor(MainColor, own.GetColor(MainColor));
+            copy.SetFloat(Metallic, own.GetFloat(Metallic));
+            copy.SetFloat(Glossiness, own.GetFloat(Glossiness));
+        }
+    }
+
     public void SetBase()
     {
         if (!Show(materials)) return;
+        var paint = CarPaint();
         for (int i = 0; i < materials!.Length; i++)
         {
             var m = materials[i];
-            // Paint slots belong to the paint: restoring the model's colour there would undo the car's paint job.
-            if (m is null || m.name.Contains("carpaint", StringComparison.Ordinal)) continue;
+            if (m is null) continue;
+            // Paint slots belong to the paint: they take the car's present paint, which may have been put on while
+            // this piece showed another look or into another instance of the slot.
+            if (IsPaint(m))
+            {
+                paint?.Repaint(m);
+                continue;
+            }
             if (baseColors is not null && i < baseColors.Length) m.color = baseColors[i];
         }
     }
@@ -125,8 +175,9 @@ public class UnitObjectQel
     {
         if (materials is null) return;
         matDestroyed ??= LoadTemplate(UnitMaterialPaths.Destroyed);
-        matDestroyeds ??= CopyPerSlot(matDestroyed, withSurface: true, withTexture: true);
+        matDestroyeds ??= WithWear(CopyPerSlot(matDestroyed, withSurface: true, withTexture: true));
         SetFloatOnAll(matDestroyeds, Destro, destroFactor);
+        FollowPaint(matDestroyeds);
         Show(matDestroyeds);
     }
 
@@ -135,8 +186,9 @@ public class UnitObjectQel
     {
         if (materials is null) return;
         matNeedDetachDestro ??= LoadTemplate(UnitMaterialPaths.NeedDetachDestro);
-        matNeedDetachesDestros ??= CopyPerSlot(matNeedDetachDestro, withSurface: true, withTexture: true);
+        matNeedDetachesDestros ??= WithWear(CopyPerSlot(matNeedDetachDestro, withSurface: true, withTexture: true));
         SetFloatOnAll(matNeedDetachesDestros, Destro, destroFactor);
+        FollowPaint(matNeedDetachesDestros);
         Show(matNeedDetachesDestros);
     }
 

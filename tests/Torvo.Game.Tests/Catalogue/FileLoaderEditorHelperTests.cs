@@ -70,10 +70,12 @@ public sealed class FileLoaderEditorHelperTests : IDisposable
         finally { File.Delete(outside); }
     }
 
-    [Fact]
-    public void A_photo_loads_as_a_sprite_of_the_photo_size_with_its_pivot_at_the_corner()
+    [Theory]
+    [InlineData(512, 384)]   // taken by an older version
+    [InlineData(1024, 768)]  // the photo size now
+    public void A_photo_loads_as_a_sprite_of_its_whole_picture_with_its_pivot_at_the_corner(int width, int height)
     {
-        var photo = new Texture2D(512, 384);
+        var photo = new Texture2D(width, height);
         var pixels = photo.GetPixels32();
         pixels[0] = new Color32(200, 10, 20, 255);
         photo.SetPixels32(pixels);
@@ -81,7 +83,7 @@ public sealed class FileLoaderEditorHelperTests : IDisposable
 
         var sprite = FileLoaderEditorHelper.LoadSpriteFromFile("car240101120000.png", true)!;
 
-        Assert.Equal(new Rect(0, 0, 512, 384), sprite.rect);
+        Assert.Equal(new Rect(0, 0, width, height), sprite.rect);
         Assert.Equal(System.Numerics.Vector2.Zero, sprite.pivot);
         Assert.Equal(TextureFormat.RGB565, sprite.texture.format);
         Assert.Equal(1, sprite.texture.mipmapCount);

@@ -53,32 +53,46 @@ public sealed class BarnTests : IDisposable
     }
 
     [Fact]
-    public void Last_candidate_is_only_drawn_once_it_is_alone()
+    public void Every_candidate_of_a_level_can_be_drawn_first_and_none_is_left_out()
     {
+        // Four candidates for three places: the last of the level must turn up as well.
+        _w.Cars.carList.Add(EconomyWorld.Car(10, 0, Torvo.Game.Core.EngineTypeQel.R4, 10, 8000, 2000));
+        var offered = new HashSet<int>();
+        var first = new HashSet<int>();
         var orders = new HashSet<string>();
         foreach (int seed in Seeds)
         {
             Rng.InitState(seed);
-            orders.Add(string.Join(",", BarnAt(2).BarnCarsDataId));
+            var zero = BarnAt(0).BarnCarsDataId;
+            Assert.Equal(3, zero.Distinct().Count());
+            offered.UnionWith(zero);
+            first.Add(zero[0]);
+            orders.Add(string.Join(",", BarnAt(1).BarnCarsDataId));
         }
-        Assert.Equal(new[] { "5,6,7", "6,5,7" }, orders.Order());
+        Assert.Equal(new[] { 0, 1, 2, 10 }, offered.Order());
+        Assert.Equal(new[] { 0, 1, 2, 10 }, first.Order());
+        // Two candidates: either may come first.
+        Assert.Equal(new[] { "3,4", "4,3" }, orders.Order());
+    }
 
-        // Two candidates: always the first one first.
-        Rng.InitState(5);
-        Assert.Equal(new[] { 3, 4 }, BarnAt(1).BarnCarsDataId);
+    // Scripted draws: map slot 0, damage 40 %, picture 1, then the first remaining candidate each time.
+    static void ScriptBarn(int picks)
+    {
+        var r = new ScriptedRandom(1).Int(0).Int(40).Int(1);
+        for (int i = 0; i < picks; i++) r.Int(0);
+        Rng.Replace(r);
     }
 
     [Fact]
     public void Chances_become_percentages_and_the_first_car_sets_the_damaged_price()
     {
-        Rng.InitState(9);
+        ScriptBarn(3);
         var barn = BarnAt(0);
-        var byId = barn.BarnCarsDataId.Zip(barn.BarnCarChance).ToDictionary(p => p.First, p => p.Second);
-        Assert.Equal(new Dictionary<int, int> { [0] = 50, [1] = 30, [2] = 20 }, byId);
-        // No later car of level 0 is cheaper undamaged than the first one damaged.
-        var first = _w.Cars.GetCarDataPreset(barn.BarnCarsDataId[0])!;
-        Assert.Equal(first.carBodyPrice + (int)(first.carEnginePartsPrice * (1f - barn.PartsDamage)), barn.BarnPrice);
-        Assert.InRange(barn.PartsDamage, 0.1f, 0.89f);
+        Assert.Equal(new[] { 0, 1, 2 }, barn.BarnCarsDataId);
+        Assert.Equal(new[] { 50, 30, 20 }, barn.BarnCarChance);
+        Assert.Equal(0.4f, barn.PartsDamage);
+        // Car 0: 5000 body + 60 % of 3000 parts; cars 1 and 2 cost more than that even undamaged.
+        Assert.Equal(6800, barn.BarnPrice);
         Assert.Equal(EconomyWorld.FixedNow.AddHours(4), barn.EndTime);
         Assert.Equal(0, barn.bidCount);
         Assert.Equal(-1, BarnAt(-1).bidCount);
@@ -88,11 +102,13 @@ public sealed class BarnTests : IDisposable
     public void A_later_car_cheaper_even_undamaged_takes_over_the_price()
     {
         _w.Cars.carList.Add(EconomyWorld.Car(10, 3, Torvo.Game.Core.EngineTypeQel.R4, 10, 1000, 1000));
+        ScriptBarn(3);
         var barn = BarnAt(3);
-        Assert.Equal(10, barn.BarnCarsDataId[^1]);
-        Assert.Equal(1000 + (int)(1000 * (1f - barn.PartsDamage)), barn.BarnPrice);
+        Assert.Equal(new[] { 8, 9, 10 }, barn.BarnCarsDataId);
+        // Car 8 first: 25000 + 60 % of 12000 = 32200; car 10 costs 2000 undamaged, so it sets 1000 + 60 % of 1000.
+        Assert.Equal(1600, barn.BarnPrice);
         // Chances 70, 30 and 10 of 110.
-        Assert.Equal(new[] { 63, 27, 9 }, barn.BarnCarChance.Order().Reverse());
+        Assert.Equal(new[] { 63, 27, 9 }, barn.BarnCarChance);
     }
 
     [Fact]

@@ -129,6 +129,21 @@ public sealed class TrophyManagerTests : IDisposable
         Assert.Equal(new[] { "CarSellIncome" }, reloaded.unlocked);
     }
 
+    [Theory]
+    [InlineData(10, false)] // the first threshold pays its step but is no achievement
+    [InlineData(19, false)]
+    [InlineData(20, true)]  // the second threshold unlocks it
+    public void The_platform_achievement_is_unlocked_at_the_second_threshold(long counter, bool unlocked)
+    {
+        PlayerPrefs.SetInt(TrophyManager.LoginPreference, 1);
+        var trophies = TrophyManager.Instance;
+        Counter(TrophyType.BarnBuyCount, counter);
+        trophies.OnTrophy(TrophyType.BarnBuyCount);
+        Assert.Equal(1, _w.Save.trophyAchieved[(int)TrophyType.BarnBuyCount]);
+        var stored = new DesktopGameService(_w.DataDir).unlocked;
+        Assert.Equal(unlocked ? new[] { "BarnBuyCount" } : Array.Empty<string>(), stored);
+    }
+
     [Fact]
     public void Opted_in_player_is_connected_when_the_service_starts()
     {

@@ -48,12 +48,12 @@ public sealed class CameraRigPhotoTests : IDisposable
         _f.Frames(1);
 
         var picture = ReadPicture(name);
-        Assert.Equal((512, 384), (picture.width, picture.height));
+        Assert.Equal(((int)_f.Logic.renderSize.X, (int)_f.Logic.renderSize.Y), (picture.width, picture.height));
         Assert.Equal((Color32)GarageBackdrop, (Color32)picture.GetPixel(100, 100));
         Assert.False(_f.Logic.rendererRunning);
         Assert.Null(_f.Rig.mainCamera.targetTexture);
         Assert.False(_f.Rig.renderTextCamera.gameObject.activeSelf);
-        Assert.Equal((512, 384), (_f.Logic.shot!.width, _f.Logic.rtexture!.height));
+        Assert.Equal(((int)_f.Logic.renderSize.X, (int)_f.Logic.renderSize.Y), (_f.Logic.shot!.width, _f.Logic.rtexture!.height));
         Assert.Empty(_popups);
 
         _f.Frames(1);

@@ -81,14 +81,14 @@ public sealed class SpotLoadingTests : IDisposable
     }
 
     [Fact]
-    public void Every_load_of_a_puttied_spot_counts_it_towards_the_putty_trophy_again()
+    public void Loading_a_puttied_spot_does_not_count_it_towards_the_putty_trophy_again()
     {
         var order = _w.BringIn(DirtData.Rusty, DirtData.Puttied, DirtData.Repaired);
-        Assert.Equal(1, _w.PuttyCounter);
+        Assert.Equal(0, _w.PuttyCounter);
 
         _w.BringIn(order);
 
-        Assert.Equal(2, _w.PuttyCounter);
+        Assert.Equal(0, _w.PuttyCounter);
     }
 
     [Theory]

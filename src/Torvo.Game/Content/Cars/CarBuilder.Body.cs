@@ -40,6 +40,9 @@ public sealed partial class CarBuilder
 
     float LowerEdge => s.RideHeight + 0.05f;
 
+    /// <summary>Lower edge of a door: the sill's top, cut by either wheel arch the door reaches over.</summary>
+    float DoorBottom(float x) => MathF.Max(ArchCut(x, s.FrontAxleX, s.SillTop), ArchCut(x, s.RearAxleX, s.SillTop));
+
     /// <summary>Where a line from (x0, y0) to (x1, y1) is at height y.</summary>
     static float XAt(float x0, float y0, float x1, float y1, float y) => x0 + (x1 - x0) * ((y - y0) / (y1 - y0));
 
@@ -229,8 +232,9 @@ public sealed partial class CarBuilder
                 fender.Piece("fender_" + n + "_flare", Mesh("fender-flare", b => ArchFlare(b, s.FrontAxleX, side)), p.trim);
 
             var door = Unit("door_" + n, PartIds.Door, sub, new Vector3(0, 0.05f, side * 0.55f));
+            // A door reaching over an arch (a short-nosed van) is cut round the wheel like the fender, not hung over it.
             door.Piece("door_" + n + "_panel", Mesh("door", b =>
-                b.SidePanel(s.DoorRearX + Gap, s.DoorFrontX - Gap, _ => s.SillTop, _ => s.BeltHeight, z, PanelDepth, 0.012f, 4)), p.paint);
+                b.SidePanel(s.DoorRearX + Gap, s.DoorFrontX - Gap, DoorBottom, _ => s.BeltHeight, z, PanelDepth, 0.012f, 24)), p.paint);
             door.Piece("door_" + n + "_trim", Mesh("door-trim", b =>
             {
                 b.Beam(new Vector3(s.DoorRearX + 0.01f, s.BeltHeight + 0.006f, side * (HalfW - 0.012f)),
@@ -240,11 +244,13 @@ public sealed partial class CarBuilder
             if (s.HasRoof) door.Piece("door_" + n + "_glass", Mesh("door-glass", b => DoorGlass(b, side)), p.glass);
 
             var mirror = Unit("side_mirror_" + n, PartIds.SideMirror, sub, new Vector3(0, 0.05f, side * 0.35f), door);
-            float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.08f, mz = side * (HalfW + 0.1f);
+            float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.06f, mz = side * (HalfW + 0.13f);
             mirror.Piece("side_mirror_" + n + "_housing", Mesh("mirror", b =>
             {
                 b.RoundedBox(new Vector3(mx, my, mz), new Vector3(0.09f, 0.075f, 0.15f), 0.03f, 2);
-                b.Beam(new Vector3(mx + 0.01f, my - 0.03f, side * (HalfW - 0.005f)), new Vector3(mx + 0.01f, my - 0.02f, mz - side * 0.05f), 0.03f, 0.02f, Vector3.UnitY, 0.006f);
+                // The foot sits flat on the door's skin below the belt; the stalk rises from it into the housing.
+                b.RoundedBox(new Vector3(mx + 0.01f, s.BeltHeight - 0.04f, side * (HalfW + 0.012f)), new Vector3(0.07f, 0.06f, 0.024f), 0.008f, 1);
+                b.Beam(new Vector3(mx + 0.01f, s.BeltHeight - 0.03f, side * (HalfW + 0.016f)), new Vector3(mx + 0.01f, my - 0.015f, mz - side * 0.04f), 0.03f, 0.022f, Vector3.UnitY, 0.006f);
             }), p.paint);
             mirror.Piece("side_mirror_" + n + "_glass", Mesh("mirror-glass", b =>
                 b.Box(new Vector3(mx - 0.047f, my, mz), new Vector3(0.006f, 0.06f, 0.13f))), p.mirror);

@@ -167,6 +167,9 @@ public sealed partial class CarBuilder
                 b.RoundedBox(new Vector3(endX - dir * 0.045f, y, 0), new Vector3(0.09f, 0.11f, s.Width + 0.02f), 0.04f, 2);
                 foreach (var z in new[] { 0.36f, -0.36f })
                     b.RoundedBox(new Vector3(endX - dir * 0.03f, y + 0.02f, z), new Vector3(0.07f, 0.17f, 0.06f), 0.025f, 2);
+                // The bar stands off the body on two brackets that reach back into it.
+                foreach (var z in new[] { 0.45f, -0.45f })
+                    b.Box(new Vector3(endX - dir * 0.17f, y + 0.03f, z), new Vector3(0.2f, 0.05f, 0.04f));
             }), p.chrome);
             unit.Piece(name + "_plate", Mesh(name + "-plate", b =>
                 b.Box(new Vector3(endX + dir * 0.003f, y, 0), new Vector3(0.008f, 0.1f, 0.36f))), p.plate);

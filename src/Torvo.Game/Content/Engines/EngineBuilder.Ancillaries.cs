@@ -9,6 +9,24 @@ namespace Torvo.Game.Content.Engines;
 // block's sides: starter, oil filter, distributor.
 public sealed partial class EngineBuilder
 {
+    const float TimingCoverThickness = 0.008f, TimingCoverMargin = 0.028f;
+
+    /// <summary>Plane of the timing cover, between the timing drive and the accessory belt.</summary>
+    float TimingCoverX => TimingX + 0.019f;
+
+    /// <summary>The cover's outline: the sprockets' hull grown by a margin, in the cover's plane, in model space.</summary>
+    List<Vector3> TimingCoverOutline(List<(Vector2 centre, float radius)> sprockets)
+    {
+        var pts = new List<Vector2>();
+        foreach (var (c, r) in sprockets)
+            for (int i = 0; i < 24; i++)
+            {
+                float a = 2 * MathF.PI * i / 24;
+                pts.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (r + TimingCoverMargin));
+            }
+        return MeshBuilder.ConvexHull(pts).Select(q => new Vector3(offset.X + TimingCoverX, q.X, q.Y)).ToList();
+    }
+
     void PlanAncillaries()
     {
         // Timing drive: a loop round the crank sprocket and every camshaft sprocket.
@@ -34,10 +52,14 @@ public sealed partial class EngineBuilder
             : Unit("timing_belt", PartIds.TimingBelt, 0, new Vector3(0.32f, 0, 0), 0.04f, [.. drivenBy]);
         timing.Piece(timing.name + "_loop", MeshBuilder.Build(timing.name, b =>
             b.Belt(offset.X + TimingX, sprockets, 0.022f, l.TimingChain ? 0.01f : 0.007f)), l.TimingChain ? p.steel : p.rubber);
+        // The timing drive runs behind its cover, so the accessory belt in front never seems to cut through it.
+        timing.Piece(timing.name + "_cover", MeshBuilder.Build(timing.name + "-cover", b =>
+            b.Slab(TimingCoverOutline(sprockets), TimingCoverThickness, Vector3.UnitX)), p.dark);
 
         // Accessory drive in front of it.
         var pumpAt = l.IsV ? new Vector2(0.15f, 0) : new Vector2(0.12f, -0.14f);
-        var altAt = l.IsV ? new Vector2(0.1f, 0.3f) : new Vector2(0.12f, 0.2f);
+        // A V's alternator hangs outboard of the timing cover, which spans both banks' camshafts.
+        var altAt = l.IsV ? new Vector2(0.1f, 0.4f) : new Vector2(0.12f, 0.2f);
         float bodyStart = l.IsV ? HalfBlock + 0.005f : HalfBlock - 0.1f;
 
         waterPump = Unit("water_pump", PartIds.WaterPump, 0, new Vector3(0.3f, 0, l.IsV ? 0 : -0.15f), 0.02f, block);

@@ -176,7 +176,8 @@ public sealed partial class EngineBuilder
                         b.Tube([new Vector3(x, 0.38f, side * 0.06f), new Vector3(x, 0.37f, side * 0.12f), port], 0.02f, 8);
                     }
             }), p.alloy);
-            throttleAt = At(HalfBlock - 0.04f, 0.4f, 0);
+            // On the plenum's top, clear of the timing cover below it.
+            throttleAt = At(HalfBlock - 0.04f, 0.47f, 0);
         }
 
         if (l.Carburettor)

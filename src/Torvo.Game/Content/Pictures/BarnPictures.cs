@@ -457,7 +457,7 @@ public static class BarnPictures
             };
         c.Polygon([new(0, 0), new(1280, 0), new(BackX1, BackY0), new(BackX0, BackY0)], (x, y) => Shade(floor(x, y), 0.7f + 0.25f * (1 - y / BackY0)));
         // Oil stains where the car stands.
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < (clean ? 1 : 4); i++)
             c.Ellipse(560 + 160 * Hash(i, 1, seed), 60 + 120 * Hash(i, 2, seed), 30 + 40 * Hash(i, 3, seed), 10 + 12 * Hash(i, 4, seed), new Color(0.08f, 0.07f, 0.06f, 0.35f));
 
         // Beams across the ceiling, converging on the back.
@@ -478,16 +478,18 @@ public static class BarnPictures
         {
             foreach (float x in new[] { 460f, 640f, 820f })
             {
-                c.Box(x - 40, 640, x + 40, 650, Hex(0xF7F7F2));
-                c.Glow(x, 640, 120, 60, Hex(0xFFFFFF, 0.35f));
+                c.Box(x - 40, 584, x + 40, 592, Hex(0xF7F7F2));
+                c.Glow(x, 584, 120, 50, Hex(0xFFFFFF, 0.35f));
             }
-            c.Line(new(BackX0, BackY0 + 120), new(BackX1, BackY0 + 120), 10f, Hex(0x2EC4B6));
+            // The teal band runs round the walls, not across the open doors.
+            c.Line(new(BackX0, BackY0 + 120), new(dx0 - 12, BackY0 + 120), 10f, Hex(0x2EC4B6));
+            c.Line(new(dx1 + 12, BackY0 + 120), new(BackX1, BackY0 + 120), 10f, Hex(0x2EC4B6));
         }
         else
         {
-            c.Line(new(640, 720), new(640, 610), 3f, Hex(0x1E1914));
-            c.Ellipse(640, 606, 34, 12, Hex(0x3F4A3A));
-            c.Glow(640, 596, 60, 30, Hex(0xFFD88A, 0.7f));
+            c.Line(new(640, 720), new(640, 578), 3f, Hex(0x1E1914));
+            c.Ellipse(640, 574, 34, 12, Hex(0x3F4A3A));
+            c.Glow(640, 564, 70, 34, Hex(0xFFD88A, 0.7f));
         }
 
         Props(c, stuff, seed);

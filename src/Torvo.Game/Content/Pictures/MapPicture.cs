@@ -197,14 +197,15 @@ public static class MapPicture
         return Smooth([best, mid, yard], 6);
     }
 
+    // Where the track ends: a small trodden patch, so an empty place reads as a field gate, not a hole.
     static void Yard(PictureCanvas c, Vector2 y)
     {
-        c.Shape(y.X - 90, y.Y - 40, y.X + 90, y.Y + 40, (x, yy) => Color.Lerp(Hex(0xA48C62), Hex(0xB9A274), Fbm(x / 30f, yy / 30f, Seed + 8)), (x, yy) =>
+        c.Glow(y.X, y.Y, 86, 30, Hex(0x8F8A55, 0.7f));
+        c.Shape(y.X - 70, y.Y - 30, y.X + 70, y.Y + 30, (x, yy) => Color.Lerp(Hex(0xA48C62), Hex(0xB9A274), Fbm(x / 30f, yy / 30f, Seed + 8)), (x, yy) =>
         {
-            // A trodden patch with a ragged edge, not a drawn oval.
-            float nx = (x - y.X) / 74f, ny = (yy - y.Y) / 26f;
+            float nx = (x - y.X) / 54f, ny = (yy - y.Y) / 18f;
             float wobble = (Fbm(x / 18f, yy / 18f, Seed + 17) - 0.5f) * 0.5f;
-            return (MathF.Sqrt(nx * nx + ny * ny) - 1f - wobble) * 26f;
+            return (MathF.Sqrt(nx * nx + ny * ny) - 1f - wobble) * 18f;
         });
     }
 

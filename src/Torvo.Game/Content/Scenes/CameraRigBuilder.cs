@@ -30,6 +30,10 @@ public static class CameraRigBuilder
 
     public const float StartDistance = 4f;
 
+    /// <summary>How far the garage camera keeps from the room's walls and ceiling.</summary>
+    public const float RoomMargin = 0.3f;
+    public const float FloorMargin = 0.1f;
+
     /// <summary>What the builder made.</summary>
     public sealed record Rig(GameObject root, CameraLogic cameraLogic, Camera mainCamera, Camera renderTextCamera, Transform carContainer);
 
@@ -89,6 +93,9 @@ public static class CameraRigBuilder
         logic.cameraPivot = cameraPivot;
         logic.mainCamera = mainCamera;
         logic.renderTextCamera = renderTextCamera;
+        // Clear of the walls, the ceiling lamps and the near clip plane; rust low on a sill is seen from just above the floor.
+        logic.roomMin = WorkshopRoom.InsideMin + new Vector3(RoomMargin, FloorMargin, RoomMargin);
+        logic.roomMax = WorkshopRoom.InsideMax - new Vector3(RoomMargin);
         root.SetActive(true);
         return new Rig(root, logic, mainCamera, renderTextCamera, carContainer);
     }

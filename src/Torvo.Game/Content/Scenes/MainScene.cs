@@ -4,6 +4,7 @@ using Torvo.Engine.UI;
 using Torvo.Game.Core;
 using Torvo.Game.Presentation;
 using Torvo.Game.Screens;
+using Torvo.Game.Services;
 
 namespace Torvo.Game.Content.Scenes;
 
@@ -18,6 +19,7 @@ public static class MainScene
     public static void Build()
     {
         _ = PersistenceData.Instance; // loads the save before anything reads it
+        _ = AttributionLogic.Instance; // the install attribution starts with the game; nothing else would create it
 
         var workshop = WorkshopRoom.Build(null);
         var blueprint = WorkshopRoom.BuildBlueprint(null);

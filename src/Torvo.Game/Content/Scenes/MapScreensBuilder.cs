@@ -12,8 +12,8 @@ namespace Torvo.Game.Content.Scenes;
 /// </summary>
 public static class MapScreensBuilder
 {
-    /// <summary>The map picture's size in UI units: as high as the window, wide enough to cover 21:9.</summary>
-    public static readonly Vector2 MapSize = new(2520f, 1080f);
+    /// <summary>The map picture's size in UI units: as high as the window, wide enough for the widest usual screens (2.4:1).</summary>
+    public static readonly Vector2 MapSize = new(2600f, 1080f);
     static readonly Vector2 BarnButtonSize = new(200f, 236f);
 
     public sealed record Screens(MapUI map, GameObject buttons, UIFindNewBarnPopup findNewBarn);

@@ -16,6 +16,9 @@ public static class WorkshopRoom
 
     const float MinX = -8f, MaxX = 4.5f, MinZ = -7.5f, MaxZ = 4.5f, Height = 4.4f;
 
+    /// <summary>The inside of the room (floor to ceiling, wall to wall); a camera outside it sees only a wall's back.</summary>
+    public static readonly Vector3 InsideMin = new(MinX, 0f, MinZ), InsideMax = new(MaxX, Height, MaxZ);
+
     public static GameObject Build(Transform? parent)
     {
         var root = new GameObject("Workshop", parent);

@@ -160,6 +160,9 @@ public class PersistenceData : MonoBehaviour
     {
         saveDeleted = false;
         SaveData = new SaveData();
+        // As a first start: an empty warehouse, and the game controller works on the new record, not the old one.
+        SaveData.unitWarehouseStorage ??= new UnitStorageQel(UnitStorageType.WarehouseUnit);
+        if (GameLogic.Instance is { } logic && logic) logic.BindSave();
         Save(false);
     }
 

@@ -132,6 +132,11 @@ public sealed class OptionsWindowTests : IDisposable
         _w.Click(options.toggleChromaticAbberation);
         _w.Click(options.toggleProjectors);
         Assert.Equal((false, false, false, true, false), (effects.enabled, grading.enabled, profile.vignette.enabled, profile.chromaticAberration.enabled, light.activeSelf));
+        // The engine view switches the grading off and the body view back on, but never against the player's choice.
+        var rig = _w.Get<CameraLogic>();
+        rig.SetRenderSettings(true);
+        rig.SetRenderSettings(false);
+        Assert.False(grading.enabled);
 
         Assert.Equal(2, QualitySettings.GetQualityLevel());
         Assert.True(options.qualityToggles[2]!.value);

@@ -55,15 +55,11 @@ public sealed class SaleChainTests : IDisposable
         Assert.Null(_w.Logic.currentRepairOrder);
         Assert.Same(stays, Assert.Single(_w.Logic.parkingRepairOrderList));
         Assert.Equal(paid, _w.Save.trophyList[(int)TrophyType.CarSellIncome]);
-        Assert.Equal(way == SellCarType.Ads ? rewardsBefore + 1 : rewardsBefore, AdsManager.Instance.rewardCount);
+        // No sale shows a video, so none reports a watched one.
+        Assert.Equal(rewardsBefore, AdsManager.Instance.rewardCount);
+        Assert.DoesNotContain(_w.Events(), e => e.name == AnalyticsLogic.WatchAds);
         var sale = Assert.Single(_w.Events(), e => e.name == AnalyticsLogic.CarSell);
         Assert.Equal(way.ToString(), sale.parameters["CAR_SELL_TYPE"]);
-        if (way == SellCarType.Ads)
-        {
-            var ad = Assert.Single(_w.Events(), e => e.name == AnalyticsLogic.WatchAds);
-            Assert.Equal(("REWARD", AdsSettings.current.showroomSalePlaceTag, (rewardsBefore + 1).ToString()),
-                (ad.parameters["WATCH_ADS_TYPE"], ad.parameters["WATCH_ADS_PLACE"], ad.parameters["WATCH_ADS_COUNT_SESSION"]));
-        }
 
         _w.FinishFade();
         Assert.False(_w.Sale.gameObject.activeSelf);

@@ -43,62 +43,39 @@ public sealed class DailyRewardTests : IDisposable
             Assert.Equal(d < 2, t.Completed!.activeSelf);
             Assert.Equal(d > 2, t.Future!.activeSelf);
             Assert.Equal(d == 2, t.ClaimButton!.gameObject.activeSelf);
-            Assert.Equal(d == 2, t.VideoButton!.gameObject.activeSelf);
+            // The claim is doubled already: there is no video to watch for it.
+            Assert.False(t.VideoButton!.gameObject.activeSelf);
             Assert.Equal(d == 2 ? 1f : 0.9f, t.transform.localScale.X);
             Assert.Equal(d is 1 or 3 or 4, t.goldSprite!.activeSelf);
             Assert.Equal(d is 0 or 2, t.moneySprite!.activeSelf);
             Assert.Equal("Day " + (d + 1), t.dayLabel!.text);
         }
-        Assert.Equal("500", tile.rewardValue!.text);
+        Assert.Equal(1000.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), tile.rewardValue!.text);
 
         int money = _w.Logic.Money, gold = _w.Logic.Gold;
         _w.Click(tile.ClaimButton!);
-        Assert.Equal((money + 500, gold), (_w.Logic.Money, _w.Logic.Gold));
+        Assert.Equal((money + 1000, gold), (_w.Logic.Money, _w.Logic.Gold));
         Assert.False(_window.activeSelf);
         Assert.True(_w.MainButtons.activeSelf);
         Assert.Empty(HardwareButtonService.OnBackButtonClickedListeners);
     }
 
-    public enum Video { None, ClosedEarly, Watched }
-
-    [Theory]
-    [InlineData(Video.None, 5)]
-    [InlineData(Video.ClosedEarly, 5)]
-    [InlineData(Video.Watched, 10)]
-    public void Only_a_video_watched_to_its_end_doubles_the_reward(Video video, int paid)
+    [Fact]
+    public void Every_claim_pays_double_and_no_video_view_is_counted_or_reported()
     {
         var tile = Open(1);
-        if (video != Video.None)
-        {
-            _w.Click(tile.VideoButton!);
-            Assert.Single(_w.Video.shown);
-            _w.Video.Finish(video == Video.Watched);
-        }
-        bool doubled = video == Video.Watched;
-        Assert.Equal(doubled, tile.isDoubled);
-        Assert.Equal(paid.ToString(), tile.rewardValue!.text);
-        Assert.Equal(!doubled, tile.VideoButton!.gameObject.activeSelf);
-        Assert.Equal(doubled ? 1 : 0, AdsManager.Instance.rewardCount);
-        Assert.Equal(doubled ? [("REWARD", "daily_double", "1")] : Array.Empty<(string, string, string)>(), _w.WatchEvents());
+        Assert.True(tile.isDoubled);
+        Assert.Equal("10", tile.rewardValue!.text);
+        // A late video callback (from an earlier showing) changes nothing.
+        tile.OnDubleReward();
+        tile.OnAddWatched();
+        Assert.Empty(_w.Video.shown);
+        Assert.Equal(0, AdsManager.Instance.rewardCount);
+        Assert.Empty(_w.WatchEvents());
 
         int gold = _w.Logic.Gold;
         tile.OnClickClaim();
-        Assert.Equal(gold + paid, _w.Logic.Gold);
-    }
-
-    [Fact]
-    public void The_video_button_is_greyed_out_and_inert_while_no_video_is_ready()
-    {
-        _w.Video.ready = false;
-        var tile = Open(0);
-        _w.RunFrames(1);
-        Assert.False(tile.VideoButton!.isEnabled);
-        _w.Click(tile.VideoButton);
-        Assert.Empty(_w.Video.shown);
-
-        _w.Video.ready = true;
-        _w.RunFrames(1);
-        Assert.True(tile.VideoButton.isEnabled);
+        Assert.Equal(gold + 10, _w.Logic.Gold);
     }
 
     [Fact]
@@ -114,9 +91,7 @@ public sealed class DailyRewardTests : IDisposable
         tile.OnDubleReward();
         tile.OnClickClaim();
         tile.OnClickClaim();
-        _w.Video.Finish(true); // the doubling ad ends after the claim
-        Assert.Equal(money + 500, _w.Logic.Money);
-        Assert.False(tile.isDoubled);
+        Assert.Equal(money + 1000, _w.Logic.Money);
     }
 
     [Fact]
@@ -142,7 +117,7 @@ public sealed class DailyRewardTests : IDisposable
 
         int money = _w.Logic.Money;
         _w.Click(Tiles[2].ClaimButton!);
-        Assert.Equal(money + 500, _w.Logic.Money);
+        Assert.Equal(money + 1000, _w.Logic.Money);
         _w.RunFrames(3 * 60);
         Assert.False(_window.activeSelf);
 
@@ -169,5 +144,34 @@ public sealed class DailyRewardTests : IDisposable
             Assert.Equal((money, gold), (_w.Logic.Money, _w.Logic.Gold));
         }
         finally { Log.RemoveSink(Sink); }
+    }
+}
+
+/// <summary>The daily reward of the shipped scene.</summary>
+[Collection("Engine")]
+public sealed class MainDailyRewardTests
+{
+    [Fact]
+    public void The_claim_pays_the_day_doubled_without_any_video()
+    {
+        using var w = new Torvo.Game.Tests.Scenes.MainWorld(save: s => s.DialyRewardDay = 3);
+        // Main has no map yet, so the manager's daily check does not open the window; it is opened as that check does.
+        // The start-up cover may begin its fade only after the fixture's first wait.
+        w.FinishFade();
+        w.Manager.OnShowPopupWindowMain(true);
+        w.Manager.dialyRewards!.SetActive(true);
+        w.Frames(2);
+        var tile = w.Manager.dialyRewards!.GetComponentsInChildren<UIDailyReward>().Single(t => t.ClaimButton!.gameObject.activeSelf);
+        var reward = GameLogic.GameLogicManager!.dialyRewards[tile.dailyRewardId];
+        Assert.False(tile.VideoButton!.gameObject.activeSelf);
+        int rewardsBefore = AdsManager.Instance.rewardCount;
+        long before = reward.dialyRewardType == RewardType.Gold ? w.Logic.Gold : w.Logic.Money;
+
+        w.Click(tile.ClaimButton!);
+
+        long after = reward.dialyRewardType == RewardType.Gold ? w.Logic.Gold : w.Logic.Money;
+        Assert.Equal(2L * reward.value, after - before);
+        Assert.False(w.Manager.dialyRewards.activeSelf);
+        Assert.Equal(rewardsBefore, AdsManager.Instance.rewardCount);
     }
 }

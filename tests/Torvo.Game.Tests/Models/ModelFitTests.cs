@@ -1,0 +1,197 @@
+using System.Numerics;
+using Torvo.Engine;
+using Torvo.Game.Content.Cars;
+using Torvo.Game.Workshop;
+
+namespace Torvo.Game.Tests.Models;
+
+/// <summary>How the car models' parts sit: nothing floats off what it is fixed to, and no door covers a wheel.</summary>
+[Collection("Engine")]
+public sealed class ModelFitTests : IDisposable
+{
+    /// <summary>Farther than this from every other surface of the car, a part floats.</summary>
+    const float Contact = 0.01f;
+
+    readonly ModelsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    sealed record WorldMesh(string name, Vector3[] v, int[] t, Bounds box);
+
+    static WorldMesh Of(MeshRenderer r)
+    {
+        var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;
+        var m = r.transform.localToWorldMatrix;
+        var v = mesh.vertices.Select(p => Vector3.Transform(p, m)).ToArray();
+        return new WorldMesh(r.gameObject.name, v, mesh.triangles, r.bounds);
+    }
+
+    static float BoxGap(Bounds a, Bounds b) => Vector3.Max(Vector3.Zero, Vector3.Max(a.min - b.max, b.min - a.max)).Length();
+
+    /// <summary>Nearest approach of <paramref name="a"/>'s corners to <paramref name="b"/>'s faces, up to <paramref name="limit"/>.</summary>
+    static float Approach(WorldMesh a, WorldMesh b, float limit)
+    {
+        float best = float.MaxValue;
+        var near = new Bounds(a.box.center, a.box.size + new Vector3(2 * limit));
+        for (int i = 0; i + 2 < b.t.Length; i += 3)
+        {
+            Vector3 p = b.v[b.t[i]], q = b.v[b.t[i + 1]], r = b.v[b.t[i + 2]];
+            var tri = new Bounds(p, Vector3.Zero);
+            tri.Encapsulate(new Bounds(q, Vector3.Zero));
+            tri.Encapsulate(new Bounds(r, Vector3.Zero));
+            if (!tri.Intersects(near)) continue;
+            var around = new Bounds(tri.center, tri.size + new Vector3(2 * limit));
+            foreach (var x in a.v)
+                if (around.Contains(x)) best = MathF.Min(best, Vector3.Distance(x, Closest(x, p, q, r)));
+            // A part pushed into another can have no corner near the other's faces: its edges pass through them.
+            for (int j = 0; j + 2 < a.t.Length && best > 0f; j += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    Vector3 e0 = a.v[a.t[j + e]], e1 = a.v[a.t[j + (e + 1) % 3]];
+                    var span = new Bounds((e0 + e1) / 2, Vector3.Abs(e1 - e0));
+                    if (span.Intersects(around) && Crosses(e0, e1, p, q, r)) { best = 0f; break; }
+                }
+        }
+        return best;
+    }
+
+    // Whether segment e0–e1 passes through triangle pqr (Möller–Trumbore).
+    static bool Crosses(Vector3 e0, Vector3 e1, Vector3 p, Vector3 q, Vector3 r)
+    {
+        Vector3 d = e1 - e0, a = q - p, b = r - p;
+        var h = Vector3.Cross(d, b);
+        float det = Vector3.Dot(a, h);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float f = 1f / det;
+        var s0 = e0 - p;
+        float u = f * Vector3.Dot(s0, h);
+        if (u < 0 || u > 1) return false;
+        var k = Vector3.Cross(s0, a);
+        float v = f * Vector3.Dot(d, k);
+        if (v < 0 || u + v > 1) return false;
+        float t = f * Vector3.Dot(b, k);
+        return t >= 0 && t <= 1;
+    }
+
+    // Closest point of a triangle to a point (Ericson, Real-Time Collision Detection, 5.1.5).
+    static Vector3 Closest(Vector3 x, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = b - a, ac = c - a, ax = x - a;
+        float d1 = Vector3.Dot(ab, ax), d2 = Vector3.Dot(ac, ax);
+        if (d1 <= 0 && d2 <= 0) return a;
+        Vector3 bx = x - b;
+        float d3 = Vector3.Dot(ab, bx), d4 = Vector3.Dot(ac, bx);
+        if (d3 >= 0 && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
+        Vector3 cx = x - c;
+        float d5 = Vector3.Dot(ab, cx), d6 = Vector3.Dot(ac, cx);
+        if (d6 >= 0 && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        float den = 1f / (va + vb + vc);
+        return a + ab * (vb * den) + ac * (vc * den);
+    }
+
+    /// <summary>The body's parts, the ones seen from outside the car: each must sit on the car, not float off it.</summary>
+    [Theory]
+    [MemberData(nameof(ModelsFixture.CarResources), MemberType = typeof(ModelsFixture))]
+    public void Every_body_part_touches_the_car_it_is_fixed_to(string resource)
+    {
+        var car = _f.Car(resource);
+        var meshes = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.GetComponent<MeshFilter>()?.sharedMesh is { vertexCount: > 0 })
+            .ToDictionary(r => r, Of);
+        var floating = new List<string>();
+        foreach (var u in ModelsFixture.Units(car).Where(u => _f.Parts.GetUnitDataPreset(u.unitDataId)?.unitType == Torvo.Game.Core.UnitType.BODY))
+        {
+            var own = u.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToHashSet();
+            var mine = u.objects.Where(o => o.renderer is MeshRenderer mr && meshes.ContainsKey(mr)).Select(o => meshes[(MeshRenderer)o.renderer!]).ToList();
+            float best = float.MaxValue;
+            foreach (var other in meshes.Where(kv => !own.Contains(kv.Key)).Select(kv => kv.Value))
+                foreach (var piece in mine)
+                {
+                    if (BoxGap(piece.box, other.box) > Contact) continue;
+                    best = MathF.Min(best, MathF.Min(Approach(piece, other, Contact), Approach(other, piece, Contact)));
+                    if (best <= Contact) break;
+                }
+            if (best > Contact) floating.Add($"{u.name} ({(best == float.MaxValue ? "nothing near" : $"{best * 1000:F0} mm")})");
+        }
+        Assert.True(floating.Count == 0, $"{resource}: floating units: {string.Join(", ", floating)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(ModelsFixture.CarResources), MemberType = typeof(ModelsFixture))]
+    public void No_door_hangs_over_a_wheel(string resource)
+    {
+        var design = CarModels.Find(resource)!;
+        var car = _f.Car(resource);
+        foreach (var door in ModelsFixture.Units(car).Where(u => u.name.StartsWith("door_", StringComparison.Ordinal)))
+            foreach (var piece in door.objects.Where(o => o.go!.name.EndsWith("_panel", StringComparison.Ordinal)))
+            {
+                var mesh = Of((MeshRenderer)piece.renderer!);
+                var local = car.transform.localToWorldMatrix;
+                Matrix4x4.Invert(local, out var toCar);
+                foreach (var w in mesh.v)
+                {
+                    var p = Vector3.Transform(w, toCar);
+                    foreach (float axle in new[] { design.FrontAxleX, design.RearAxleX })
+                    {
+                        float d = new Vector2(p.X - axle, p.Y - design.WheelRadius).Length();
+                        Assert.True(d >= design.ArchRadius - 0.005f, $"{resource}: {piece.go!.name} reaches {design.ArchRadius - d:F3} m into the arch at x {axle:F2}");
+                    }
+                }
+            }
+    }
+
+    /// <summary>
+    /// Seen from the front the accessory belt crosses the timing drive's loop; a cover between them keeps it from
+    /// looking as if one ran through the other, and nothing but what the timing drive turns runs through its loop.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ModelsFixture.EngineNames), MemberType = typeof(ModelsFixture))]
+    public void The_timing_drive_runs_behind_its_cover_and_only_round_its_own_sprockets(string name)
+    {
+        var engine = _f.Engine(name);
+        var units = ModelsFixture.Units(engine);
+        var timing = units.Single(u => u.name is "timing_belt" or "timing_chain");
+        var drive = units.Single(u => u.name == "drive_belt");
+        var meshes = engine.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.GetComponent<MeshFilter>()?.sharedMesh is { vertexCount: > 0 }).ToDictionary(r => r, Of);
+        WorldMesh Piece(UnitQel u, string suffix) => meshes[(MeshRenderer)u.objects.Single(o => o.go!.name.EndsWith(suffix, StringComparison.Ordinal)).renderer!];
+        var loop = Piece(timing, "_loop");
+        var belt = Piece(drive, "_loop");
+        var cover = timing.objects.Where(o => o.go!.name.EndsWith("_cover", StringComparison.Ordinal)).Select(o => meshes[(MeshRenderer)o.renderer!]).SingleOrDefault();
+        Assert.True(cover is not null, $"{name}: the timing drive has no cover");
+        Assert.True(cover!.box.min.X > loop.box.max.X && cover.box.max.X < belt.box.min.X,
+            $"{name}: the cover ({cover.box.min.X:F3}–{cover.box.max.X:F3}) does not stand between the timing loop (to {loop.box.max.X:F3}) and the belt (from {belt.box.min.X:F3})");
+        // Every point of the loop lies inside the cover's outline as seen along the crank.
+        var outline = cover.v.Select(v => new Vector2(v.Y, v.Z)).ToList();
+        foreach (var v in loop.v)
+            Assert.True(InsideHull(outline, new Vector2(v.Y, v.Z)), $"{name}: the timing loop shows beside its cover at {v}");
+
+        // What the loop may run through: its own sprockets and the shafts it turns.
+        var driven = timing.parents.Concat(timing.childs).SelectMany(u => u.objects).Select(o => o.renderer).ToHashSet();
+        foreach (var (r, other) in meshes)
+        {
+            if (ReferenceEquals(other, loop) || driven.Contains(r) || timing.objects.Any(o => ReferenceEquals(o.renderer, r))) continue;
+            if (BoxGap(loop.box, other.box) > 0) continue;
+            Assert.False(Approach(loop, other, 0.002f) <= 0f || Approach(other, loop, 0.002f) <= 0f, $"{name}: the timing loop runs through {other.name}");
+        }
+    }
+
+    static bool InsideHull(List<Vector2> points, Vector2 q)
+    {
+        // Inside the convex hull of the points when no hull edge has q strictly on its outer side.
+        var hull = Torvo.Game.Content.Meshes.MeshBuilder.ConvexHull(points);
+        for (int i = 0; i < hull.Count; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % hull.Count];
+            if ((b.X - a.X) * (q.Y - a.Y) - (b.Y - a.Y) * (q.X - a.X) < -1e-5f) return false;
+        }
+        return true;
+    }
+}
