@@ -9,6 +9,7 @@ internal static class Program
     internal static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "save") return SaveCommand.Run(args);
+        if (args.Length > 0 && args[0] == "sim") return SimCommand.Run(args);
 
         HostOptions options;
         try { options = CommandLine.Parse(args); }

@@ -18,7 +18,25 @@ internal static class World
     static int _deferDepth;
     static readonly List<MonoBehaviour> Scratch = new();
 
-    internal static IReadOnlyList<MonoBehaviour> Behaviours => All;
+    internal static IReadOnlyList<MonoBehaviour> Behaviours
+    {
+        get
+        {
+            CompactAll();
+            return All;
+        }
+    }
+
+    // Destroyed behaviours stay in All until they are half of it: removing each at once made destroying a car model
+    // (thousands of behaviours) quadratic in the number of live ones.
+    static int _deadInAll;
+
+    static void CompactAll()
+    {
+        if (_deadInAll == 0) return;
+        All.RemoveAll(m => m.destroyed);
+        _deadInAll = 0;
+    }
 
     internal static void Reset()
     {
@@ -33,7 +51,7 @@ internal static class World
             }
         }
         foreach (var leftover in Roots.ToArray()) leftover.destroyed = true;
-        Roots.Clear(); Updaters.Clear(); LateUpdaters.Clear(); All.Clear();
+        Roots.Clear(); Updaters.Clear(); LateUpdaters.Clear(); All.Clear(); _deadInAll = 0;
         StartQueue.Clear(); PendingAwake.Clear(); DestroyQueue.Clear(); TimedDestroys.Clear();
         _deferDepth = 0;
     }
@@ -241,8 +259,8 @@ internal static class World
         mb.destroyed = true;
         if (mb.startQueued) StartQueue.Remove(mb);
         PendingAwake.Remove(mb);
-        // Update lists are compacted lazily; All is compacted here (quit and reset walk it).
-        All.Remove(mb);
+        // Update lists and All are compacted lazily; their walkers skip destroyed behaviours.
+        if (++_deadInAll > All.Count / 2) CompactAll();
     }
 
     internal static void RunStarts()

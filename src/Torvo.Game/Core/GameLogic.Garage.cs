@@ -46,6 +46,9 @@ public partial class GameLogic
         if (destroyed > 0) CleanMemory();
     }
 
+    /// <summary>Whether a car leaving the garage is followed by a forced full collection; the balance simulator turns it off.</summary>
+    public static bool collectAfterCar { get; set; } = true;
+
     public void CleanMemory()
     {
         if (_cleaningMemory is not null) StopCoroutine(_cleaningMemory);
@@ -57,7 +60,7 @@ public partial class GameLogic
         yield return new WaitForEndOfFrame();
         Log.Debug("Do_CleaningMemory");
         Resources.UnloadUnusedAssets();
-        GC.Collect();
+        if (collectAfterCar) GC.Collect();
         Log.Debug("Do_CleaningMemory Finish");
         _cleaningMemory = null;
     }

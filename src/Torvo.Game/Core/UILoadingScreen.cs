@@ -35,9 +35,17 @@ public sealed class UILoadingScreen : MonoBehaviour
 
     public bool IsLoadingNow() => isDirty;
 
+    /// <summary>Steps run at once with no fade: the balance simulator draws nothing, so there is nothing to hide.</summary>
+    public static bool instant { get; set; }
+
     public void SetEnabled(Action runAction, bool enableLoading)
     {
         Init();
+        if (instant)
+        {
+            Run(runAction);
+            return;
+        }
         if (!isDirty)
         {
             label?.gameObject.SetActive(enableLoading);

@@ -126,11 +126,16 @@ public sealed class UIUnitSorage : MonoBehaviour
             DestroyEntries();
             return;
         }
-        if (storage.isDirty || storage.GetLanguageChange() || tableChilds.Count == 0 || !EntriesMirror(storage))
+        if (storage.GetLanguageChange() || tableChilds.Count == 0)
         {
             DestroyEntries();
             storage.SortOnLanguageChange();
             foreach (var part in storage.unitStorage) CreateEntry(part);
+        }
+        else if (storage.isDirty || !EntriesMirror(storage))
+        {
+            storage.SortOnLanguageChange();
+            ReuseEntries(storage);
         }
 
         if (storageSize)
@@ -179,6 +184,38 @@ public sealed class UIUnitSorage : MonoBehaviour
             i++;
         }
         return i == tableChilds.Count;
+    }
+
+    // A mount or a sale changes one part; rebuilding every card for it made each fit cost the whole warehouse.
+    // Cards of parts still stored are kept and put in the storage's order, the others go.
+    void ReuseEntries(UnitStorageQel storage)
+    {
+        var byPart = new Dictionary<UnitDataQel, UIUnitStorageElement>(ReferenceEqualityComparer.Instance);
+        foreach (var entry in tableChilds)
+            if (entry && entry.unitDataQel is { } part) byPart.TryAdd(part, entry);
+        var kept = new List<UIUnitStorageElement>(storage.unitStorage.Count);
+        foreach (var part in storage.unitStorage)
+        {
+            if (byPart.Remove(part, out var entry)) kept.Add(entry);
+            else
+            {
+                int before = tableChilds.Count;
+                CreateEntry(part);
+                if (tableChilds.Count > before) kept.Add(tableChilds[^1]);
+            }
+        }
+        // What is left in the map lost its part (and a destroyed card is gone already).
+        foreach (var gone in byPart.Values)
+        {
+            if (!gone) continue;
+            gone.gameObject.SetActive(false);
+            Destroy(gone.gameObject);
+        }
+        tableChilds.Clear();
+        tableChilds.AddRange(kept);
+        for (int i = 0; i < kept.Count; i++) kept[i].transform.SetSiblingIndex(i);
+        if (selectedUnitStorage && selectedUnitStorage!.unitDataQel is { } chosen && !storage.unitStorage.Contains(chosen))
+            selectedUnitStorage = null;
     }
 
     void CreateEntry(UnitDataQel part)

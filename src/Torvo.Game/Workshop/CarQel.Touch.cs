@@ -67,8 +67,7 @@ public partial class CarQel
         }
         var ui = UIManager.Instance;
         var gl = GameLogic.Instance;
-        int required = unit.unitData?.unitDataPreset?.toolsRequired ?? 0;
-        if (PersistenceData.Instance.SaveData.ToolsLevel < required)
+        if (!ToolsAllow(unit))
         {
             if (ui) ui!.ShowToolsRequiredInfo();
             return;
@@ -80,6 +79,13 @@ public partial class CarQel
         }
         isHoldingOnUnit = true;
         if (ui) ui!.ShowTouchFillBar(true);
+    }
+
+    /// <summary>Whether the tools level owned lets the player take the unit's part off or put one on.</summary>
+    public static bool ToolsAllow(UnitQel unit)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        return PersistenceData.Instance.SaveData.ToolsLevel >= (unit.unitData?.unitDataPreset?.toolsRequired ?? 0);
     }
 
     /// <summary>Every frame of a touch after its down step: the hold clock and its action.</summary>

@@ -253,4 +253,28 @@ public sealed class StorageListTests : IDisposable
         _w.Click(_w.MarketPopup.buySellLabel!.transform.parent!.GetComponent<UIButton>()!);
         Assert.Equal(400, _w.Logic.Money);
     }
+
+    [Fact]
+    public void A_sale_keeps_the_other_cards_in_the_storage_order_and_a_new_part_gets_its_own()
+    {
+        Stock((0, 40), (1, 90), (0, 70), (2, 55));
+        OpenWarehouse();
+        var before = _w.WarehouseList.tableChilds.ToList();
+        var sold = _w.Entry(_w.WarehouseList, 70, 0);
+
+        _w.WarehouseList.OnStorateElementClick(sold);
+        _w.MarketPopup.OnClickYes();
+        _w.FinishFade();
+        Stock((1, 20));
+        _w.WarehouseList.RefreshList();
+        _w.Frames(2);
+
+        var cards = _w.WarehouseList.tableChilds;
+        // The cards follow the storage as it is now, one per part, each showing its own part.
+        Assert.Equal(_w.Warehouse.unitStorage, cards.Select(c => c.unitDataQel!));
+        Assert.DoesNotContain(sold, cards);
+        Assert.All(before.Where(c => !ReferenceEquals(c, sold)), c => Assert.Contains(c, cards));
+        Assert.Equal(cards, cards.OrderBy(c => c.transform.GetSiblingIndex()));
+        Assert.Equal(4, _w.Shown(_w.WarehouseList).Count);
+    }
 }
