@@ -34,6 +34,18 @@ public sealed class DesktopHabitsTests
     }
 
     [Fact]
+    public void A_tooltip_never_says_what_a_hidden_badge_on_its_button_says()
+    {
+        using var w = new MainWorld();
+        w.Click(w.Button("ParkingButton"));
+        Assert.True(w.RunUntil(() => w.Manager.ParkingUI!.activeSelf && !w.Cover.IsLoadingNow()), "the parking lot never opened");
+        w.Frames(2);
+        var empty = w.Root.GetComponentsInChildren<UIButton>().First(b => b.gameObject.name == "ParkingTile" && !b.isEnabled);
+        var hidden = empty.GetComponentsInChildren<UILocalize>(true).Where(l => !l.gameObject.activeSelf).Select(l => Localization.Get(l.key)).ToList();
+        Assert.DoesNotContain(UiKit.Tooltip.TextFor(empty), hidden);
+    }
+
+    [Fact]
     public void A_resting_pointer_shows_what_the_button_does_and_its_key_and_leaving_hides_it()
     {
         using var w = new MainWorld(garageCar: 3);

@@ -217,7 +217,8 @@ public static class ParkingScreensBuilder
         over.SetActive(false);
         tile.overCapacityMark = over;
 
-        var name = UiKit.TextLabel(t, "Name", "", UiKit.Body + 2, UiKit.Text, new Vector2(size.X - 40f, 48f), depth + 1, new Vector2(0, -58f), UITextAlign.Left);
+        // An unfilled tile reads as an empty place (its tooltip says so too); filling writes the car's name.
+        var name = UiKit.TextLabel(t, "Name", Localization.Get("empty_garage_title"), UiKit.Body + 2, UiKit.Text, new Vector2(size.X - 40f, 48f), depth + 1, new Vector2(0, -58f), UITextAlign.Left);
         name.multiLine = false;
         tile.elementName = name;
 

@@ -70,18 +70,27 @@ public static partial class UiKit
 
         /// <summary>
         /// What any button says in its tooltip: its <see cref="Tooltip"/>'s text; for a button built without the kit,
-        /// the first localised label on it (its key with "_tip" when the table has that), else its first text.
+        /// the first shown localised label on it (its key with "_tip" when the table has that), else its first text.
         /// </summary>
         public static string TextFor(UIButton button)
         {
             ArgumentNullException.ThrowIfNull(button);
             if (button.GetComponent<Tooltip>() is { } tip && tip.text is { Length: > 0 } own) return own;
+            // Only what the button shows: a hidden badge's text ("In the garage") is not what it does now.
             foreach (var loc in button.GetComponentsInChildren<UILocalize>(true))
-                if (!string.IsNullOrEmpty(loc.key) && Localization.Exists(loc.key))
+                if (ShownOn(loc.transform, button.transform) && !string.IsNullOrEmpty(loc.key) && Localization.Exists(loc.key))
                     return Localization.Get(Localization.Exists(loc.key + "_tip") ? loc.key + "_tip" : loc.key);
-            foreach (var l in button.GetComponentsInChildren<UILabel>())
-                if (!string.IsNullOrWhiteSpace(l.text)) return l.text;
+            foreach (var l in button.GetComponentsInChildren<UILabel>(true))
+                if (ShownOn(l.transform, button.transform) && !string.IsNullOrWhiteSpace(l.text)) return l.text;
             return "";
+        }
+
+        // Switched on from the part up to the button, whether or not the button's own window is open.
+        static bool ShownOn(Transform part, Transform button)
+        {
+            for (var t = part; t is not null && t != button; t = t.parent)
+                if (!t.gameObject.activeSelf) return false;
+            return true;
         }
 
         /// <summary>The name printed on the key.</summary>
