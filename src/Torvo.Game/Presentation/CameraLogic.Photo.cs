@@ -17,6 +17,9 @@ public partial class CameraLogic
     /// </summary>
     public event Action<int>? fotoTaken;
 
+    /// <summary>Whether car photographs are taken at all; the balance simulator draws nothing and turns them off.</summary>
+    public static bool photosEnabled { get; set; } = true;
+
     /// <summary>
     /// Asks for a photograph written to <paramref name="fName"/> in the data folder, from the garage camera's current
     /// view (<paramref name="actualCameraPosition"/>) or from <see cref="renderTextCamera"/>. Dropped while the garage
@@ -25,6 +28,7 @@ public partial class CameraLogic
     /// </summary>
     public void ScreenCarToFile(string fName, bool actualCameraPosition, int carid)
     {
+        if (!photosEnabled) return;
         if (!(fotoDelay > FotoInterval) || !IsGarageVisible())
         {
             // The interval keeps the photo button from firing twice; the car's list picture (taken when it comes in

@@ -120,6 +120,8 @@ public sealed partial class Simulator : IDisposable
         UILoadingScreen.instant = true;
         // Unused assets are freed by the runtime as it goes; a forced full collection per car only costs time.
         GameLogic.collectAfterCar = false;
+        // Photographs are pictures only: the sale window falls back to the catalogue's picture of the car.
+        Presentation.CameraLogic.photosEnabled = false;
         TrophyManager.gameServiceFactory = () => new DesktopGameService();
         AnalyticsLogic.serviceFactory = () => new DesktopAnalyticsService();
         HardwareButtonService.OnBackButtonClickedListeners.Clear();
@@ -152,6 +154,7 @@ public sealed partial class Simulator : IDisposable
     {
         UILoadingScreen.instant = false;
         GameLogic.collectAfterCar = true;
+        Presentation.CameraLogic.photosEnabled = true;
         GameLogic.clock = () => DateTime.Now;
         GameLogic.attachingDetechingUnits.Clear();
         EngineLoop.Reset();
