@@ -33,6 +33,9 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     string? _pendingShot;
     long _renderStart;
 
+    // What the first window of the process found, so later ones open the right way at once.
+    static bool? _softwareSeen;
+
     public bool closeRequested { get; private set; }
     public double lastDrawMs { get; private set; }
     public double lastPresentMs { get; private set; }
@@ -45,9 +48,33 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("no display (DISPLAY is not set): run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // A CPU rasteriser pays 4× for every multisampled pixel (and Xvfb shows no smoothed edges anyway), so it gets
+        // a window without multisampling and the post pass smooths the garage's edges. Which renderer it is shows
+        // only once a context exists: the first window of a process may have to be opened twice.
+        bool reopened = false;
+        Raylib.SetConfigFlags(_softwareSeen == true ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
+        string renderer = Gl.RendererName();
+        RenderTier.software = Gl.IsSoftware(renderer);
+        if (RenderTier.software && _softwareSeen != true)
+        {
+            _softwareSeen = true;
+            Raylib.CloseWindow();
+            Raylib.ClearWindowState(ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
+            reopened = Raylib.IsWindowReady();
+            if (!reopened)
+            {
+                Log.Warning("renderer: the window could not be reopened without multisampling; keeping it");
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
+                if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be reopened");
+            }
+        }
+        _softwareSeen ??= RenderTier.software;
+        Log.Info($"renderer: {(renderer.Length > 0 ? renderer : "unknown")}{(RenderTier.software ? " (software: no multisampling, simpler shading)" : "")}");
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
 
@@ -107,17 +134,34 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
             if (cam.targetTexture is not null) DrawIntoTarget(cam, readBack: false);
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // The UI is built first: under a window that covers the whole screen nobody sees the 3D scene.
+        UiSource.Fill(_ui);
+        bool covered = CoversScreen(_ui, w, h);
         bool any = false;
         foreach (var cam in cameras)
         {
-            if (cam.targetTexture is not null) continue;
+            if (cam.targetTexture is not null || covered) continue;
             _post!.DrawCamera(_scene!, cam, w, h);
             any = true;
         }
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
 
-        UiSource.Fill(_ui);
         _uiRenderer!.Draw(_ui);
+    }
+
+    /// <summary>Whether the list draws an opaque, square-cornered rectangle over the whole screen outside any clip.</summary>
+    internal static bool CoversScreen(UIDrawList list, int width, int height)
+    {
+        int clips = 0;
+        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.commands))
+        {
+            if (c.kind == UIDrawKind.PushClip) { clips++; continue; }
+            if (c.kind == UIDrawKind.PopClip) { clips = Math.Max(0, clips - 1); continue; }
+            if (clips > 0 || c.kind != UIDrawKind.Rect || c.color.a < 0.999f || c.cornerRadius >= 0.5f) continue;
+            var r = c.rect;
+            if (r.x <= 0.5f && r.y <= 0.5f && r.x + r.width >= width - 0.5f && r.y + r.height >= height - 0.5f) return true;
+        }
+        return false;
     }
 
     void DrawIntoTarget(Camera cam, bool readBack)

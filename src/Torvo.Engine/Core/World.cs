@@ -36,6 +36,7 @@ internal static class World
         Roots.Clear(); Updaters.Clear(); LateUpdaters.Clear(); All.Clear();
         StartQueue.Clear(); PendingAwake.Clear(); DestroyQueue.Clear(); TimedDestroys.Clear();
         _deferDepth = 0;
+        _deadInAll = 0;
     }
 
     /// <summary>While building a prefab or a scene, Awake/OnEnable wait until the whole tree exists.</summary>
@@ -236,14 +237,21 @@ internal static class World
         foreach (var child in go.transform.children.ToArray()) TearDown(child.gameObject);
     }
 
+    static int _deadInAll;
+
     static void Forget(MonoBehaviour mb)
     {
         mb.destroyed = true;
-        if (mb.startQueued) StartQueue.Remove(mb);
-        PendingAwake.Remove(mb);
-        // Update lists are compacted lazily; All is compacted here (quit and reset walk it).
-        All.Remove(mb);
+        // Every list is compacted lazily, so taking a part with hundreds of behaviours off costs no search per
+        // behaviour: the start and awake queues skip destroyed entries, update lists drop them when they run, and All
+        // once half of it is dead (quit and pause skip the dead).
+        if (++_deadInAll > 64 && _deadInAll * 2 > All.Count)
+        {
+            All.RemoveAll(static m => m.destroyed);
+            _deadInAll = 0;
+        }
     }
+
 
     internal static void RunStarts()
     {
