@@ -127,6 +127,7 @@ internal static class GameHost
             EngineLoop.PollInput = null;
             Torvo.Game.Content.Pictures.CarPictures.source = null;
             Rendering.CarPictureStudio.WaitForWrites(TimeSpan.FromSeconds(10));
+            if (!Torvo.Game.Catalogue.PictureWrites.WaitAll(TimeSpan.FromSeconds(10))) Log.Warning("a photograph was still being written at the end");
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
             Log.CloseFile();
