@@ -52,3 +52,49 @@ public sealed class RenderTierTests
         Assert.True(covered == WindowBackend.CoversScreen(list, 1280, 720), what);
     }
 }
+
+[Collection("Engine")]
+public sealed class QualityProbeTests : IDisposable
+{
+    readonly Torvo.Engine.Testing.TestWorld _world = Torvo.Engine.Testing.TestWorld.Create();
+    public void Dispose() => _world.Dispose();
+
+    static void Feed(QualityProbe probe, int frames, double ms, bool scene = true)
+    {
+        for (int i = 0; i < frames; i++) probe.Add(ms, scene);
+    }
+
+    [Theory]
+    [InlineData(new[] { 40.0, 25.0, 12.0 }, 0)]   // two steps down, the lowest level holds
+    [InlineData(new[] { 40.0, 12.0 }, 1)]         // one step down, Medium holds
+    [InlineData(new[] { 9.0 }, 2)]                // the top level holds at once
+    [InlineData(new[] { 60.0, 60.0, 60.0 }, 0)]   // nothing holds: it stops at the lowest
+    public void Each_level_over_the_budget_steps_down_until_one_holds(double[] msPerLevel, int final)
+    {
+        QualitySettings.SetQualityLevel(2);
+        var probe = new QualityProbe();
+        foreach (var ms in msPerLevel)
+        {
+            Assert.False(probe.done);
+            Feed(probe, QualityProbe.SettleFrames, 500); // shader warm-up and new targets are not judged
+            Feed(probe, 50, 500, scene: false);           // nor frames under a full-screen window
+            Feed(probe, QualityProbe.TimedFrames, ms);
+        }
+        Assert.True(probe.done);
+        Assert.Equal(final, QualitySettings.GetQualityLevel());
+        Feed(probe, 200, 100);                             // once settled it never changes the level again
+        Assert.Equal(final, QualitySettings.GetQualityLevel());
+    }
+
+    [Fact]
+    public void The_median_is_judged_so_a_few_slow_frames_do_not_lower_the_level()
+    {
+        QualitySettings.SetQualityLevel(2);
+        var probe = new QualityProbe();
+        Feed(probe, QualityProbe.SettleFrames, 10);
+        Feed(probe, QualityProbe.TimedFrames / 3, 80);
+        Feed(probe, QualityProbe.TimedFrames - QualityProbe.TimedFrames / 3, 10);
+        Assert.True(probe.done);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+    }
+}

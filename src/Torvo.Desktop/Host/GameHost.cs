@@ -57,6 +57,8 @@ internal static class GameHost
 
             backend = (makeBackend ?? Make)(o);
             backend.Start();
+            // A machine that cannot hold 60 fps at the top level starts lower, unless a level was asked for.
+            if (backend is WindowBackend window && o.Quality is null) window.qualityProbe = new Rendering.QualityProbe();
 
             EngineLoop.PollInput = player is null
                 ? backend.PollDevices

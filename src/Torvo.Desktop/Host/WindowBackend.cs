@@ -33,8 +33,12 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     string? _pendingShot;
     long _renderStart;
 
-    // What the first window of the process found, so later ones open the right way at once.
-    static bool? _softwareSeen;
+    // Once asked for, multisampling stays in Raylib's flags for every later window of the process.
+    static bool _multisampleAsked;
+
+    /// <summary>Set when no level was asked for: the first frames of the garage pick the starting quality level.</summary>
+    public QualityProbe? qualityProbe { get; set; }
+    bool _drewScene;
 
     public bool closeRequested { get; private set; }
     public double lastDrawMs { get; private set; }
@@ -48,32 +52,23 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("no display (DISPLAY is not set): run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // A CPU rasteriser pays 4× for every multisampled pixel (and Xvfb shows no smoothed edges anyway), so it gets
+        // A CPU rasteriser pays for every multisampled pixel (and Xvfb shows no smoothed edges anyway), so it keeps
         // a window without multisampling and the post pass smooths the garage's edges. Which renderer it is shows
-        // only once a context exists: the first window of a process may have to be opened twice.
-        bool reopened = false;
-        Raylib.SetConfigFlags(_softwareSeen == true ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // only once a context exists, and Raylib's window flags only ever add up: the window opens without
+        // multisampling, and a graphics card's is reopened with it (once a process; later windows inherit the flag).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
         string renderer = Gl.RendererName();
         RenderTier.software = Gl.IsSoftware(renderer);
-        if (RenderTier.software && _softwareSeen != true)
+        if (!RenderTier.software && !_multisampleAsked)
         {
-            _softwareSeen = true;
+            _multisampleAsked = true;
             Raylib.CloseWindow();
-            Raylib.ClearWindowState(ConfigFlags.Msaa4xHint);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
-            reopened = Raylib.IsWindowReady();
-            if (!reopened)
-            {
-                Log.Warning("renderer: the window could not be reopened without multisampling; keeping it");
-                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-                Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
-                if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be reopened");
-            }
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be reopened with multisampling");
         }
-        _softwareSeen ??= RenderTier.software;
         Log.Info($"renderer: {(renderer.Length > 0 ? renderer : "unknown")}{(RenderTier.software ? " (software: no multisampling, simpler shading)" : "")}");
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -144,6 +139,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
             _post!.DrawCamera(_scene!, cam, w, h);
             any = true;
         }
+        _drewScene = any;
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         _uiRenderer!.Draw(_ui);
@@ -215,6 +211,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
             Raylib.EndDrawing();
             _inFrame = false;
             lastPresentMs = FrameStats.Ms(t, FrameStats.Ticks());
+            qualityProbe?.Add(lastDrawMs + lastPresentMs, _drewScene);
         }
         _gpu!.EndFrame();
         _font!.RebuildIfNeeded();
