@@ -54,6 +54,15 @@ public sealed partial class AudioDeviceTests : IDisposable
         File.Delete(_conf);
     }
 
+    // ALSA's null device, probed afresh: an earlier window in this process may have found no device at all.
+    RaylibAudioBackend? OpenNullDevice()
+    {
+        File.WriteAllText(_conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        SetEnv("ALSA_CONFIG_PATH", _conf, 1);
+        RaylibAudioBackend.ForgetProbe();
+        return RaylibAudioBackend.TryCreate();
+    }
+
     static Torvo.Engine.AudioClip Tone(string name, float seconds)
     {
         int n = (int)(44100 * seconds);
@@ -65,11 +74,7 @@ public sealed partial class AudioDeviceTests : IDisposable
     [AudioDeviceFact]
     public void SourcesAndOneShotsPlayThroughTheDeviceAndAreReleased()
     {
-        File.WriteAllText(_conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        SetEnv("ALSA_CONFIG_PATH", _conf, 1);
-        // An earlier window in this process may have found no device; the null device is there now.
-        RaylibAudioBackend.ForgetProbe();
-        using var backend = RaylibAudioBackend.TryCreate();
+        using var backend = OpenNullDevice();
         Assert.NotNull(backend);
         Torvo.Engine.AudioSource.backend = backend;
 
@@ -103,9 +108,7 @@ public sealed partial class AudioDeviceTests : IDisposable
     [AudioDeviceFact]
     public void LongClipsPlayAsStreamsFedFromTheClipAndAreReleased()
     {
-        File.WriteAllText(_conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        SetEnv("ALSA_CONFIG_PATH", _conf, 1);
-        using var backend = RaylibAudioBackend.TryCreate();
+        using var backend = OpenNullDevice();
         Assert.NotNull(backend);
         Torvo.Engine.AudioSource.backend = backend;
 

@@ -22,15 +22,17 @@ public sealed class RenderingMathTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0f, 5f)]
-    [InlineData(1.5f, 0.7f, 3f)]
-    [InlineData(-2f, 1f, 8f)]
-    [InlineData(0.3f, -1.2f, 0.9f)]
-    public void GlMatricesPutWorldPointsWhereTheEngineCameraSaysTheyAre(float x, float y, float z)
+    [InlineData(0f, 0f, 5f, 0f, 0f)]
+    [InlineData(1.5f, 0.7f, 3f, 0f, 0f)]
+    [InlineData(-2f, 1f, 8f, 0f, 0f)]
+    [InlineData(0.3f, -1.2f, 0.9f, 0f, 0f)]
+    [InlineData(1.5f, 0.7f, 3f, -0.2f, 0.25f)] // with a lens shift
+    public void GlMatricesPutWorldPointsWhereTheEngineCameraSaysTheyAre(float x, float y, float z, float shiftX, float shiftY)
     {
         // The GPU path (mirror Z, GL perspective) must agree with the engine's own camera maths, so what is drawn
         // is where clicks and WorldToScreenPoint expect it.
         var cam = MakeCamera(new Vector3(0.4f, 2f, -5f), new Vector3(0f, 0.5f, 0f));
+        cam.lensShift = new Vector2(shiftX, shiftY);
         var world = new Vector3(x, y, z);
         var clip = Vector4.Transform(new Vector4(world, 1f), ViewMath.View(cam) * ViewMath.Projection(cam, cam.aspect));
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);

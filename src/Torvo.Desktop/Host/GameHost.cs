@@ -57,6 +57,8 @@ internal static class GameHost
 
             backend = (makeBackend ?? Make)(o);
             backend.Start();
+            // A machine that cannot hold 60 fps at the top level starts lower, unless a level was asked for.
+            if (backend is WindowBackend window && o.Quality is null) window.qualityProbe = new Rendering.QualityProbe();
 
             EngineLoop.PollInput = player is null
                 ? backend.PollDevices
@@ -128,6 +130,7 @@ internal static class GameHost
             EngineLoop.PollInput = null;
             Torvo.Game.Content.Pictures.CarPictures.source = null;
             Rendering.CarPictureStudio.WaitForWrites(TimeSpan.FromSeconds(10));
+            if (!Torvo.Game.Catalogue.PictureWrites.WaitAll(TimeSpan.FromSeconds(10))) Log.Warning("a photograph was still being written at the end");
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
             Log.CloseFile();

@@ -33,6 +33,13 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     string? _pendingShot;
     long _renderStart;
 
+    // Once asked for, multisampling stays in Raylib's flags for every later window of the process.
+    static bool _multisampleAsked;
+
+    /// <summary>Set when no level was asked for: the first frames of the garage pick the starting quality level.</summary>
+    public QualityProbe? qualityProbe { get; set; }
+    bool _drewScene;
+
     public bool closeRequested { get; private set; }
     public bool rendersModels => true;
     public double lastDrawMs { get; private set; }
@@ -46,9 +53,24 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("no display (DISPLAY is not set): run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // A CPU rasteriser pays for every multisampled pixel (and Xvfb shows no smoothed edges anyway), so it keeps
+        // a window without multisampling and the post pass smooths the garage's edges. Which renderer it is shows
+        // only once a context exists, and Raylib's window flags only ever add up: the window opens without
+        // multisampling, and a graphics card's is reopened with it (once a process; later windows inherit the flag).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
+        string renderer = Gl.RendererName();
+        RenderTier.software = Gl.IsSoftware(renderer);
+        if (!RenderTier.software && !_multisampleAsked)
+        {
+            _multisampleAsked = true;
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be reopened with multisampling");
+        }
+        Log.Info($"renderer: {(renderer.Length > 0 ? renderer : "unknown")}{(RenderTier.software ? " (software: no multisampling, simpler shading)" : "")}");
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
 
@@ -108,17 +130,35 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
             if (cam.targetTexture is not null) DrawIntoTarget(cam, readBack: false);
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // The UI is built first: under a window that covers the whole screen nobody sees the 3D scene.
+        UiSource.Fill(_ui);
+        bool covered = CoversScreen(_ui, w, h);
         bool any = false;
         foreach (var cam in cameras)
         {
-            if (cam.targetTexture is not null) continue;
+            if (cam.targetTexture is not null || covered) continue;
             _post!.DrawCamera(_scene!, cam, w, h);
             any = true;
         }
+        _drewScene = any;
         if (!any) Raylib.ClearBackground(Raylib_cs.Color.Black);
 
-        UiSource.Fill(_ui);
         _uiRenderer!.Draw(_ui);
+    }
+
+    /// <summary>Whether the list draws an opaque, square-cornered rectangle over the whole screen outside any clip.</summary>
+    internal static bool CoversScreen(UIDrawList list, int width, int height)
+    {
+        int clips = 0;
+        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.commands))
+        {
+            if (c.kind == UIDrawKind.PushClip) { clips++; continue; }
+            if (c.kind == UIDrawKind.PopClip) { clips = Math.Max(0, clips - 1); continue; }
+            if (clips > 0 || c.kind != UIDrawKind.Rect || c.color.a < 0.999f || c.cornerRadius >= 0.5f) continue;
+            var r = c.rect;
+            if (r.x <= 0.5f && r.y <= 0.5f && r.x + r.width >= width - 0.5f && r.y + r.height >= height - 0.5f) return true;
+        }
+        return false;
     }
 
     void DrawIntoTarget(Camera cam, bool readBack)
@@ -172,6 +212,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
             Raylib.EndDrawing();
             _inFrame = false;
             lastPresentMs = FrameStats.Ms(t, FrameStats.Ticks());
+            qualityProbe?.Add(lastDrawMs + lastPresentMs, _drewScene);
         }
         _gpu!.EndFrame();
         _font!.RebuildIfNeeded();

@@ -3,7 +3,10 @@ using System.Runtime.InteropServices;
 
 namespace Torvo.Desktop.Rendering;
 
-/// <summary>The two OpenGL 1.1 calls rlgl does not wrap: a depth-only clear (cameras that clear depth only).</summary>
+/// <summary>
+/// The OpenGL 1.1 calls rlgl does not wrap: a depth-only clear (cameras that clear depth only) and the renderer's
+/// name (a CPU rasteriser gets the cheaper way of drawing).
+/// </summary>
 internal static partial class Gl
 {
     const string Lib = "torvo-gl";
@@ -31,7 +34,27 @@ internal static partial class Gl
     [LibraryImport(Lib, EntryPoint = "glClearDepth")]
     private static partial void glClearDepth(double depth);
 
+    [LibraryImport(Lib, EntryPoint = "glGetString")]
+    private static partial nint glGetString(uint name);
+
+    const uint Renderer = 0x1F01;
+
     static bool _broken;
+
+    /// <summary>The current context's renderer name, or "" when the GL library could not be reached.</summary>
+    public static string RendererName()
+    {
+        try { return Marshal.PtrToStringUTF8(glGetString(Renderer)) ?? ""; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    /// <summary>Whether a renderer name is one of Mesa's CPU rasterisers or another software implementation.</summary>
+    public static bool IsSoftware(string renderer)
+    {
+        foreach (var word in (ReadOnlySpan<string>)["llvmpipe", "softpipe", "swrast", "software", "lavapipe", "Microsoft Basic Render", "GDI Generic"])
+            if (renderer.Contains(word, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
 
     /// <summary>Clears the depth buffer of the bound framebuffer; false when the GL library could not be reached.</summary>
     public static bool ClearDepth()

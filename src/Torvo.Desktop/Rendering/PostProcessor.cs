@@ -73,7 +73,9 @@ internal sealed unsafe class PostProcessor : IDisposable
         bool chroma = profile?.chromaticAberration.enabled == true && profile.chromaticAberration.intensity > 0f;
         var level = Current;
         bool anyEffect = tone || vignette || chroma;
-        if (_shader.Id == 0 || !hasEffects || (!anyEffect && level.renderScale >= 1f) || width <= 0 || height <= 0)
+        // Without multisampling (a CPU rasteriser) the level's edge smoothing is this pass's job even with no effect on.
+        bool smooth = level.fxaa && (anyEffect || RenderTier.software);
+        if (_shader.Id == 0 || !hasEffects || (!anyEffect && !smooth && level.renderScale >= 1f) || width <= 0 || height <= 0)
         {
             scene.DrawCamera(camera, width, height);
             return;
@@ -92,7 +94,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         Rlgl.EnableShader(_shader.Id);
         SetFloat2(_locTexel, 1f / sw, 1f / sh);
         SetFloat(_locAspect, (float)width / height);
-        SetFloat(_locFxaa, level.fxaa && anyEffect ? 1f : 0f);
+        SetFloat(_locFxaa, smooth ? 1f : 0f);
         SetFloat(_locTone, tone ? 1f : 0f);
         SetFloat(_locExposure, grading?.exposure ?? 1f);
         SetFloat(_locSaturation, grading?.saturation ?? 1f);

@@ -146,9 +146,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 (m.isTransparent ? _transparent : _opaque).Add(item);
             }
         }
+        // Nearest first, so the depth test rejects hidden pixels before they are shaded: nearly every part has its own
+        // material, so grouping by state saved little, while overdraw is most of a CPU rasteriser's frame.
         _opaque.Sort(static (a, b) =>
         {
             int c = a.queue.CompareTo(b.queue);
+            if (c != 0) return c;
+            c = a.depth.CompareTo(b.depth);
             if (c != 0) return c;
             c = a.program.shader.Id.CompareTo(b.program.shader.Id);
             if (c != 0) return c;

@@ -277,7 +277,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         try
         {
             vs = ShaderLibrary.ReadSource(spec.vertexFile);
-            fs = ShaderLibrary.ReadSource(spec.fragmentFile);
+            fs = WithTier(ShaderLibrary.ReadSource(spec.fragmentFile), RenderTier.software);
         }
         catch (InvalidOperationException e)
         {
@@ -291,6 +291,15 @@ internal sealed unsafe class ShaderProgram : IDisposable
             return null;
         }
         return new ShaderProgram(spec, shader, library);
+    }
+
+    /// <summary>The source with <c>#define SOFTWARE_TIER 1</c> after its #version line when <paramref name="software"/>.</summary>
+    internal static string WithTier(string source, bool software)
+    {
+        if (!software) return source;
+        int at = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') + 1 : 0;
+        if (at <= 0 && source.StartsWith("#version", StringComparison.Ordinal)) return source + "\n#define SOFTWARE_TIER 1\n";
+        return source.Insert(at, "#define SOFTWARE_TIER 1\n");
     }
 
     public int Loc(string uniform) => Raylib.GetShaderLocation(shader, uniform);

@@ -28,8 +28,14 @@ internal static class ViewMath
             0, 0, 2f * far * near / (near - far), 0);
     }
 
-    public static Matrix4x4 Projection(Camera camera, float aspect) =>
-        Projection(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
+    public static Matrix4x4 Projection(Camera camera, float aspect)
+    {
+        var m = Projection(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
+        // The lens shift adds shift × w to clip x and y; w is −z of the (mirrored) view space.
+        m.M31 = -camera.lensShift.X;
+        m.M32 = -camera.lensShift.Y;
+        return m;
+    }
 
     /// <summary>The inverse transpose of the model matrix, for normals.</summary>
     public static Matrix4x4 NormalMatrix(Matrix4x4 model)

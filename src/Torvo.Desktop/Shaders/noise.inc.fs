@@ -18,8 +18,12 @@ float vnoise(vec3 p)
     return mix(mix(a, b, f.y), mix(c, d, f.y), f.z);
 }
 
-// Three octaves, 0..1.
+// Three octaves, 0..1; two on a CPU rasteriser, where the finest octave is a third of a frame's shading and barely shows.
 float fbm(vec3 p)
 {
+#ifdef SOFTWARE_TIER
+    return vnoise(p) * 0.66 + vnoise(p * 2.03 + 17.1) * 0.34;
+#else
     return vnoise(p) * 0.57 + vnoise(p * 2.03 + 17.1) * 0.29 + vnoise(p * 4.01 + 31.7) * 0.14;
+#endif
 }

@@ -31,6 +31,9 @@ public sealed class Camera : Behaviour
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
+    /// <summary>Moves the image off centre: a point on the view axis lands at this NDC position (0, 0 = the middle;
+    /// x −0.2 puts it a tenth of the width left of the middle). The view direction and the field of view stay.</summary>
+    public Vector2 lensShift { get; set; }
     public float nearClipPlane { get; set; } = 0.3f;
     public float farClipPlane { get; set; } = 1000f;
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
@@ -94,10 +97,11 @@ public sealed class Camera : Behaviour
         get
         {
             float n = nearClipPlane, fz = farClipPlane, f = FocalScale();
+            var s = lensShift;
             return new Matrix4x4(
                 f / aspect, 0f, 0f, 0f,
                 0f, f, 0f, 0f,
-                0f, 0f, (fz + n) / (fz - n), 1f,
+                s.X, s.Y, (fz + n) / (fz - n), 1f,
                 0f, 0f, -2f * fz * n / (fz - n), 0f);
         }
     }
@@ -117,7 +121,7 @@ public sealed class Camera : Behaviour
         float x = Vector3.Dot(d, t.right), y = Vector3.Dot(d, t.up), z = Vector3.Dot(d, t.forward);
         float f = FocalScale();
         float w = MathF.Abs(z) < 1e-12f ? 1e-12f : z;
-        float ndcX = x * f / aspect / w, ndcY = y * f / w;
+        float ndcX = x * f / aspect / w + lensShift.X, ndcY = y * f / w + lensShift.Y;
         return new Vector3((ndcX + 1f) * 0.5f, (ndcY + 1f) * 0.5f, z);
     }
 
@@ -130,8 +134,8 @@ public sealed class Camera : Behaviour
     {
         var t = transform;
         float f = FocalScale(), z = viewport.Z;
-        float x = (viewport.X * 2f - 1f) * z * aspect / f;
-        float y = (viewport.Y * 2f - 1f) * z / f;
+        float x = (viewport.X * 2f - 1f - lensShift.X) * z * aspect / f;
+        float y = (viewport.Y * 2f - 1f - lensShift.Y) * z / f;
         return t.position + t.right * x + t.up * y + t.forward * z;
     }
 

@@ -2,8 +2,8 @@ namespace Torvo.Engine.UI;
 
 /// <summary>
 /// Text in the widget's rectangle, measured with <see cref="UIDrawList.metrics"/>. Font sizes are UI units.
-/// What happens to text that does not fit is <see cref="overflowMethod"/>: shrink the font (down to 1 unit) until
-/// it fits, clamp (drop the lines below the rectangle), or resize the widget to the text (both axes, or the height
+/// What happens to text that does not fit is <see cref="overflowMethod"/>: shrink the font (down to
+/// <see cref="minFontSize"/>) until it fits, clamp (drop the lines below the rectangle), or resize the widget to the text (both axes, or the height
 /// only with wrapping at the width). With <see cref="multiLine"/> text wraps at the width; explicit "\n" always
 /// breaks. Lines are laid out here and handed to the renderer already broken.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class UILabel : UIWidget
     Overflow _overflow = Overflow.ShrinkContent;
     bool _multiLine = true;
     int _maxLineCount;
+    int _minFontSize = 1;
 
     bool _dirty = true, _processing;
     IUIFontMetrics? _metricsUsed;
@@ -29,6 +30,9 @@ public sealed class UILabel : UIWidget
     public UITextAlign alignment { get => _alignment; set => Change(ref _alignment, value); }
     public Overflow overflowMethod { get => _overflow; set => Change(ref _overflow, value); }
     public bool multiLine { get => _multiLine; set => Change(ref _multiLine, value); }
+    /// <summary>Shrinking stops at this size (units): text that still does not fit wraps (when multi-line) or overflows,
+    /// so small print stays readable.</summary>
+    public int minFontSize { get => _minFontSize; set => Change(ref _minFontSize, Math.Max(1, value)); }
     /// <summary>At most this many lines (0 = no limit); shrinking counts it, clamping cuts at it.</summary>
     public int maxLineCount { get => _maxLineCount; set => Change(ref _maxLineCount, Math.Max(0, value)); }
 
@@ -114,10 +118,12 @@ public sealed class UILabel : UIWidget
         for (int size = _fontSize; ; size--)
         {
             var l = UITextLayout.BreakLines(_text, size, width, _multiLine, metrics);
+            // A size that only fits by breaking a word in two does not count as fitting.
             bool fits = l.Count * size * UITextLayout.LineHeight <= height + 1e-3f
                         && (_maxLineCount == 0 || l.Count <= _maxLineCount)
-                        && l.All(x => UITextLayout.Width(x, size, metrics) <= width + 1e-3f);
-            if (fits || size <= 1)
+                        && l.All(x => UITextLayout.Width(x, size, metrics) <= width + 1e-3f)
+                        && (!_multiLine || UITextLayout.LongestWordWidth(_text, size, metrics) <= width + 1e-3f);
+            if (fits || size <= Math.Min(_minFontSize, _fontSize) || size <= 1)
             {
                 _finalFontSize = size;
                 _lines = l;

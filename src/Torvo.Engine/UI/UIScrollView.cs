@@ -40,8 +40,27 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
     bool canMoveX => movement != Movement.Vertical;
     bool canMoveY => movement != Movement.Horizontal;
 
-    /// <summary>The content's rectangle in the panel's local units, or null without content.</summary>
+    /// <summary>
+    /// The content's rectangle in the panel's local units, or null without content. A soft-clipped panel's content
+    /// counts its fade margin (<see cref="UIPanel.clipSoftness"/>) on each side, so the first and the last row can
+    /// be brought clear of the fade.
+    /// </summary>
     public Rect? bounds
+    {
+        get
+        {
+            if (contentBounds is not { } b) return null;
+            if (panel is { clipping: UIPanel.Clipping.SoftClip } p)
+            {
+                var soft = new Vector2(Math.Max(0f, p.clipSoftness.X), Math.Max(0f, p.clipSoftness.Y));
+                b = Rect.MinMaxRect(b.xMin - soft.X, b.yMin - soft.Y, b.xMax + soft.X, b.yMax + soft.Y);
+            }
+            return b;
+        }
+    }
+
+    // The widgets alone, without the fade margin.
+    Rect? contentBounds
     {
         get
         {
@@ -59,12 +78,13 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
         (_hBar is { } h && h && (t == h.transform || t.IsChildOf(h.transform))) ||
         (_vBar is { } v && v && (t == v.transform || t.IsChildOf(v.transform)));
 
-    /// <summary>True when the content fits in the window along the directions it may move.</summary>
+    /// <summary>True when the content's widgets fit in the window along the directions it may move (the fade margin
+    /// aside: content that fits does not scroll).</summary>
     public bool fits
     {
         get
         {
-            if (panel is not { } p || bounds is not { } b) return true;
+            if (panel is not { } p || contentBounds is not { } b) return true;
             var c = p.clipRect;
             return (!canMoveX || b.width <= c.width + 0.01f) && (!canMoveY || b.height <= c.height + 0.01f);
         }

@@ -117,6 +117,7 @@ public static class FileLoaderEditorHelper
     public static bool IsSpriteFileExists(string fileName, bool addPath)
     {
         var path = Resolve(fileName, addPath);
+        if (path is not null) PictureWrites.WaitFor(path);
         return path is not null && File.Exists(path);
     }
 
@@ -127,6 +128,7 @@ public static class FileLoaderEditorHelper
     public static Sprite? LoadSpriteFromFile(string fileName, bool addPath)
     {
         var path = Resolve(fileName, addPath);
+        if (path is not null) PictureWrites.WaitFor(path);
         if (path is null || !File.Exists(path)) return null;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }

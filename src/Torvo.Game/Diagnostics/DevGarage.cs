@@ -101,14 +101,17 @@ public sealed class DevGarage : MonoBehaviour
         var gl = GameLogic.Instance;
         if (!gl) return;
         var car = gl!.carQel;
-        if (Input.GetKeyDown(KeyCode.Tab)) gl.OnClickEngine();
-        if (Input.GetKeyDown(KeyCode.A)) gl.SetAssemblyMode();
-        if (Input.GetKeyDown(KeyCode.D)) gl.SetDisassemblyMode();
-        if (Input.GetKeyDown(KeyCode.E)) gl.OnClickEngineExplode();
-        if (Input.GetKeyDown(KeyCode.P) && car) car!.SetDirtFixing(!car.IsDirtFixMode());
+        // Where the garage's own buttons answer a key, they do (and only they, or the key would act twice).
+        if (Key(KeyCode.Tab)) gl.OnClickEngine();
+        if (Key(KeyCode.A)) gl.SetAssemblyMode();
+        if (Key(KeyCode.D)) gl.SetDisassemblyMode();
+        if (Key(KeyCode.E)) gl.OnClickEngineExplode();
+        if (Key(KeyCode.P) && car) car!.SetDirtFixing(!car.IsDirtFixMode());
         for (int n = 1; n <= 9; n++)
             if (Input.GetKeyDown(KeyCode.Alpha0 + n)) gl.SetBodyColorId(n, 0);
     }
+
+    static bool Key(KeyCode k) => Input.GetKeyDown(k) && !Torvo.Game.Content.Scenes.UiKit.Tooltip.Claims(k);
 
     /// <summary>
     /// Stands in for the warehouse's attach mode: the stored part of the unit's kind in the best condition goes on.

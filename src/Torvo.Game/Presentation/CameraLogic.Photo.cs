@@ -129,16 +129,9 @@ public partial class CameraLogic
             Log.Error($"CameraLogic: photograph name '{fileName}' is not a plain file name; nothing written");
             return;
         }
-        var path = Application.persistentDataPath + "/" + name;
-        try
-        {
-            File.WriteAllBytes(path, shot!.EncodeToPNG());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The rig must stay able to take the next photograph, so a failed write is reported, not thrown.
-            Log.Error($"CameraLogic: could not write the photograph {path}: {e.Message}");
-        }
+        // Encoding takes longer than a frame: a worker does it; a failed write is logged there and the rig stays
+        // able to take the next photograph.
+        Catalogue.PictureWrites.WritePng(Application.persistentDataPath + "/" + name, shot!);
     }
 
     void ReleaseShot()

@@ -168,10 +168,12 @@ public static class DecalBuilder
 
     static readonly Vector3 ProjectorFacing = -Vector3.UnitZ;
 
-    // A spatial hash over the buffered vertices with cells as large as the merge distance, so a corner only has
-    // to be compared with the vertices of the 27 cells around it. Among those within the merge distance the
-    // lowest index wins, which is what a front-to-back scan of all vertices would find.
-    static readonly Dictionary<(int, int, int), int> CellHead = new();
+    // A spatial hash over the buffered vertices with cells twice the merge distance, so everything within the
+    // distance of a corner lies in the 2×2×2 cells its neighbourhood overlaps; the cell is packed into one long,
+    // which hashes faster than a tuple. Among those within the merge distance the lowest index wins, which is what
+    // a front-to-back scan of all vertices would find.
+    const float CellSize = 2f * MergeDistance;
+    static readonly Dictionary<long, int> CellHead = new();
     static readonly List<int> NextInCell = new();
 
     static Plane FacePlane(Vector3 normal) => new(normal, -Vector3.Dot(normal, normal * 0.5f));
@@ -250,30 +252,57 @@ public static class DecalBuilder
         return j;
     }
 
-    static (int, int, int) Cell(Vector3 p) =>
-        ((int)MathF.Floor(p.X / MergeDistance), (int)MathF.Floor(p.Y / MergeDistance), (int)MathF.Floor(p.Z / MergeDistance));
+    static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+
+    // 21 bits an axis: box space is the unit box give or take a push, a few hundred cells across.
+    static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (uint)(z & 0x1FFFFF);
 
     static void Index(int i)
     {
-        var cell = Cell(bufVertices[i]);
-        NextInCell.Add(CellHead.TryGetValue(cell, out int head) ? head : -1);
-        CellHead[cell] = i;
+        var p = bufVertices[i];
+        long key = Key(CellOf(p.X), CellOf(p.Y), CellOf(p.Z));
+        NextInCell.Add(CellHead.TryGetValue(key, out int head) ? head : -1);
+        CellHead[key] = i;
     }
 
     static int FindVertex(Vector3 vertex)
     {
-        var (cx, cy, cz) = Cell(vertex);
+        int x0 = CellOf(vertex.X - MergeDistance), y0 = CellOf(vertex.Y - MergeDistance), z0 = CellOf(vertex.Z - MergeDistance);
+        int x1 = CellOf(vertex.X + MergeDistance), y1 = CellOf(vertex.Y + MergeDistance), z1 = CellOf(vertex.Z + MergeDistance);
         int best = -1;
         const float limit = MergeDistance * MergeDistance;
-        for (int dx = -1; dx <= 1; dx++)
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dz = -1; dz <= 1; dz++)
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
                 {
-                    if (!CellHead.TryGetValue((cx + dx, cy + dy, cz + dz), out int j)) continue;
+                    if (!CellHead.TryGetValue(Key(x, y, z), out int j)) continue;
                     for (; j >= 0; j = NextInCell[j])
                         if ((best < 0 || j < best) && Vector3.DistanceSquared(bufVertices[j], vertex) < limit) best = j;
                 }
         return best;
+    }
+
+    /// <summary>The merge partner of a corner by a scan of every buffered vertex: what the hash must agree with.</summary>
+    internal static int FindVertexByScan(Vector3 vertex)
+    {
+        const float limit = MergeDistance * MergeDistance;
+        for (int j = 0; j < bufVertices.Count; j++)
+            if (Vector3.DistanceSquared(bufVertices[j], vertex) < limit) return j;
+        return -1;
+    }
+
+    /// <summary><see cref="AddVertex"/> with the scan instead of the hash, for comparing the two.</summary>
+    internal static int AddVertexByScan(Vector3 vertex, Vector3 normal)
+    {
+        int j = FindVertexByScan(vertex);
+        if (j < 0)
+        {
+            bufVertices.Add(vertex);
+            bufNormals.Add(normal);
+            return bufVertices.Count - 1;
+        }
+        bufNormals[j] = Vector3.Normalize(bufNormals[j] + normal);
+        return j;
     }
 
     static void GenerateTexCoords(int start, Sprite? sprite)

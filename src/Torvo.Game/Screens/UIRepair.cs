@@ -39,6 +39,7 @@ public sealed class UIRepair : MonoBehaviour
 
     public BodyColorType bodyColorType = BodyColorType.Color_None;
     public bool colorsEnabled;
+    bool _explodeTold;
     public List<UIColorPaintButtonPrefab> colorsList = new();
     public bool refreshColors;
 
@@ -168,8 +169,16 @@ public sealed class UIRepair : MonoBehaviour
 
         if (visible && EnginePartsModeLabel)
         {
-            var mode = explode ? "repair_show_parts" : !disassembly ? "repair_assembly" : "repair_disassembly";
+            // The mode box holds a short name; the sentence about the orange parts goes to the toast once.
+            var mode = explode ? "repair_mode_exploded" : !disassembly ? "repair_assembly" : "repair_disassembly";
             EnginePartsModeLabel!.text = Localization.Get("repair_mode") + " " + Localization.Get(mode);
+        }
+        if (!explode) _explodeTold = false;
+        else if (visible && !_explodeTold)
+        {
+            _explodeTold = true;
+            var ui = UIManager.Instance;
+            if (ui && ui!.infoRequiredUI) ui.infoRequiredUI!.OnShowInfoKey("repair_show_parts");
         }
     }
 

@@ -206,4 +206,35 @@ public sealed class FrameOrderTests : IDisposable
         Assert.True(keep);
         Assert.Equal("Two", SceneManager.GetActiveScene().name);
     }
+
+    sealed class Counter : MonoBehaviour
+    {
+        public int updates, quits, starts;
+        public override void Start() => starts++;
+        public override void Update() => updates++;
+        public override void OnApplicationQuit() => quits++;
+    }
+
+    [Fact]
+    public void Destroying_many_behaviours_at_once_leaves_the_rest_updating_and_told_of_the_quit()
+    {
+        // Enough to cross the registry's lazy compaction several times, destroyed in an order unlike creation's.
+        var all = new List<Counter>();
+        for (int i = 0; i < 600; i++) all.Add(new GameObject("c" + i).AddComponent<Counter>());
+        // A fifth die before their Start, a third of the rest after a frame.
+        for (int i = 0; i < 600; i += 5) EngineObject.DestroyImmediate(all[i].gameObject);
+        _world.RunFrames(1);
+        for (int i = 599; i >= 0; i -= 3)
+            if (i % 5 != 0) EngineObject.Destroy(all[i].gameObject);
+        _world.RunFrames(3);
+        EngineLoop.Quit();
+
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (i % 5 == 0) Assert.Equal((0, 0, 0), (c.starts, c.updates, c.quits));
+            else if ((599 - i) % 3 == 0) Assert.Equal((1, 2, 0), (c.starts, c.updates, c.quits)); // Destroy lands at the frame's end
+            else Assert.Equal((1, 4, 1), (c.starts, c.updates, c.quits));
+        }
+    }
 }

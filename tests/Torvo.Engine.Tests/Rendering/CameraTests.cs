@@ -61,11 +61,21 @@ public sealed class CameraTests : ModuleTest
         Assert.Equal(384, cam.pixelHeight);
     }
 
-    [Fact]
-    public void View_and_projection_matrices_agree_with_the_point_conversions()
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-0.2f, 0.25f)]
+    public void View_and_projection_matrices_agree_with_the_point_conversions(float shiftX, float shiftY)
     {
         var cam = MakeCamera(new Vector3(3, 1, 2), new Vector3(10, -40, 0));
         cam.targetTexture = new RenderTexture(640, 480, 16);
+        cam.lensShift = new Vector2(shiftX, shiftY);
+        // A point straight ahead lands where the shift puts the middle, and rays come back to their pixel.
+        var ahead = cam.WorldToViewportPoint(cam.transform.position + cam.transform.forward * 5f);
+        Assert.Equal((shiftX + 1f) / 2f, ahead.X, 4);
+        Assert.Equal((shiftY + 1f) / 2f, ahead.Y, 4);
+        var pixel = cam.WorldToScreenPoint(cam.ScreenPointToRay(new Vector2(100f, 400f)).GetPoint(4f));
+        Assert.Equal(100f, pixel.X, 2);
+        Assert.Equal(400f, pixel.Y, 2);
         var world = new Vector3(-2, 0.5f, 9);
 
         var clip = Vector4.Transform(Vector4.Transform(new Vector4(world, 1f), cam.worldToCameraMatrix), cam.projectionMatrix);

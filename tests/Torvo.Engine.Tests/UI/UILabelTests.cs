@@ -41,6 +41,16 @@ public sealed class UILabelTests : UITest
     }
 
     [Fact]
+    public void Shrinking_stops_at_the_minimum_size_and_wraps_at_a_word_there()
+    {
+        // 7.2 em on one line: 13 would fit the 100 × 20 box, but the floor is 16, where the words wrap onto two lines.
+        var l = Label("aaaa bbbb cccc", 100, 20, UILabel.Overflow.ShrinkContent);
+        l.minFontSize = 16;
+        Assert.Equal(16, l.finalFontSize);
+        Assert.Equal(new[] { "aaaa bbbb", "cccc" }, l.lines);
+    }
+
+    [Fact]
     public void Resizing_labels_take_the_size_of_their_text_at_once()
     {
         var free = Label("aaaa\nbb", 10, 10, UILabel.Overflow.ResizeFreely);
@@ -51,12 +61,20 @@ public sealed class UILabelTests : UITest
         Assert.Equal(24f, tall.height, 3);
     }
 
-    [Fact]
-    public void Chinese_text_wraps_between_characters_and_punctuation_stays_with_its_character()
+    [Theory]
+    // Each CJK character is one em wide: 20 units at size 20. Chinese breaks between characters, punctuation stays
+    // with its character, and a last line of one character takes company from the lines above.
+    [InlineData("汽车修理厂。好", 60, new[] { "汽车", "修理", "厂。好" })]
+    [InlineData("汽车修理厂", 80, new[] { "汽车修", "理厂" })]
+    // Japanese breaks between phrases: a kanji or katakana run with the hiragana after it stays whole.
+    [InlineData("修理が必要な部品はオレンジ色で表示されます。", 160, new[] { "修理が必要な", "部品はオレンジ", "色で", "表示されます。" })]
+    // The long-vowel mark and small kana never start a line; an opening bracket stays with what it opens.
+    [InlineData("トロフィーを「見る」", 100, new[] { "トロフィー", "を「見る」" })]
+    public void Cjk_text_wraps_where_its_script_allows(string text, float width, string[] expected)
     {
-        // Each CJK character is one em wide: 20 units at size 20.
-        var l = Label("汽车修理厂。好", 60, 200, UILabel.Overflow.ClampContent);
-        Assert.Equal(new[] { "汽车修", "理厂。", "好" }, l.lines);
+        var l = Label(text, width, 400, UILabel.Overflow.ClampContent);
+        Assert.Equal(expected, l.lines);
+        Assert.All(l.lines, line => Assert.True(UIDrawList.metrics.Measure(line, 20).X <= width));
     }
 
     [Fact]

@@ -95,17 +95,17 @@ public sealed class ModelFitTests : IDisposable
         return a + ab * (vb * den) + ac * (vc * den);
     }
 
-    /// <summary>The body's parts, the ones seen from outside the car: each must sit on the car, not float off it.</summary>
+    /// <summary>Body, exhaust and other fitted parts (battery, tank, radiator…): each must sit on the car, not float off it.</summary>
     [Theory]
     [MemberData(nameof(ModelsFixture.CarResources), MemberType = typeof(ModelsFixture))]
-    public void Every_body_part_touches_the_car_it_is_fixed_to(string resource)
+    public void Every_body_exhaust_and_fitted_part_touches_the_car_it_is_fixed_to(string resource)
     {
         var car = _f.Car(resource);
         var meshes = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => r.GetComponent<MeshFilter>()?.sharedMesh is { vertexCount: > 0 })
             .ToDictionary(r => r, Of);
         var floating = new List<string>();
-        foreach (var u in ModelsFixture.Units(car).Where(u => _f.Parts.GetUnitDataPreset(u.unitDataId)?.unitType == Torvo.Game.Core.UnitType.BODY))
+        foreach (var u in ModelsFixture.Units(car).Where(u => _f.Parts.GetUnitDataPreset(u.unitDataId)?.unitType is Torvo.Game.Core.UnitType.BODY or Torvo.Game.Core.UnitType.EXHAUST or Torvo.Game.Core.UnitType.OTHER))
         {
             var own = u.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToHashSet();
             var mine = u.objects.Where(o => o.renderer is MeshRenderer mr && meshes.ContainsKey(mr)).Select(o => meshes[(MeshRenderer)o.renderer!]).ToList();

@@ -25,7 +25,18 @@ public sealed class CameraRigPhotoTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    string PathOf(string name) => Path.Combine(_f.World.DataDir, name);
+    // Photographs are encoded on a worker: look at the folder once everything queued so far is written.
+    string PathOf(string name)
+    {
+        Assert.True(Torvo.Game.Catalogue.PictureWrites.WaitAll(TimeSpan.FromSeconds(20)));
+        return Path.Combine(_f.World.DataDir, name);
+    }
+
+    string[] Pictures()
+    {
+        Assert.True(Torvo.Game.Catalogue.PictureWrites.WaitAll(TimeSpan.FromSeconds(20)));
+        return Directory.GetFiles(_f.World.DataDir, "*.png");
+    }
 
     Texture2D ReadPicture(string name)
     {
@@ -95,7 +106,7 @@ public sealed class CameraRigPhotoTests : IDisposable
         _f.Logic.ScreenCarToFile("second.png", true, 1);
         _f.Frames(2);
 
-        var written = Directory.GetFiles(_f.World.DataDir, "*.png").Select(p => Path.GetFileName(p)!).Order().ToArray();
+        var written = Pictures().Select(p => Path.GetFileName(p)!).Order().ToArray();
         Assert.Equal(new[] { "first.png", "second.png" }, written);
     }
 
@@ -120,7 +131,7 @@ public sealed class CameraRigPhotoTests : IDisposable
         _f.Logic.ScreenCarToFile("next-photo.png", true, 1);
         _f.Frames(2);
         Assert.True(File.Exists(PathOf("next-photo.png")));
-        Assert.Equal(written ? 3 : 2, Directory.GetFiles(_f.World.DataDir, "*.png").Length);
+        Assert.Equal(written ? 3 : 2, Pictures().Length);
     }
 
     [Fact]
@@ -132,7 +143,7 @@ public sealed class CameraRigPhotoTests : IDisposable
         _f.Logic.ScreenCarToFile("newer.png", true, 2);
         _f.Frames(3);
 
-        var written = Directory.GetFiles(_f.World.DataDir, "*.png").Select(p => Path.GetFileName(p)!).ToArray();
+        var written = Pictures().Select(p => Path.GetFileName(p)!).ToArray();
         Assert.Equal(new[] { "newer.png" }, written);
         Assert.Equal([2], _popups);
     }
@@ -145,6 +156,7 @@ public sealed class CameraRigPhotoTests : IDisposable
 
         _f.Logic.ScreenCarToFile("blocked.png", true, 1);
         _f.Frames(2);
+        Pictures();
         Assert.Contains(_f.Logs, l => l.level == LogLevel.Error && l.text.Contains("blocked.png", StringComparison.Ordinal));
         Assert.False(_f.Logic.rendererRunning);
 

@@ -312,4 +312,39 @@ public sealed class DecalTests : IDisposable
         }
         finally { DecalBuilder.Clear(); }
     }
+
+    /// <summary>Corners of a clipped mesh: a jittered lattice whose spacing is about the merge distance, so many
+    /// corners have several candidates near the limit, around zero and at the box's face.</summary>
+    internal static Vector3[] NearMissCorners(int count, int seed)
+    {
+        var rng = new Random(seed);
+        var corners = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            float Axis() => (rng.Next(-5, 6) * 0.0095f) + ((float)rng.NextDouble() - 0.5f) * 0.006f;
+            corners[i] = new Vector3(Axis() + 0.5f, Axis(), Axis());
+        }
+        return corners;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_hash_merges_exactly_what_a_scan_of_every_vertex_merges(int seed)
+    {
+        var corners = NearMissCorners(2000, seed);
+        DecalBuilder.Clear();
+        try
+        {
+            var byScan = corners.Select(c => DecalBuilder.AddVertexByScan(c, Vector3.UnitZ)).ToArray();
+            var scanned = DecalBuilder.bufVertices.ToArray();
+            DecalBuilder.Clear();
+            var byHash = corners.Select(c => DecalBuilder.AddVertex(c, Vector3.UnitZ)).ToArray();
+            Assert.Equal(byScan, byHash);
+            Assert.Equal(scanned, DecalBuilder.bufVertices);
+            Assert.InRange(scanned.Length, 200, 1900); // the fixture merges plenty and keeps plenty
+        }
+        finally { DecalBuilder.Clear(); }
+    }
 }

@@ -53,6 +53,12 @@ public sealed class MainWorld : IDisposable
         if (garageCar is int car) Torvo.Game.Diagnostics.DevGarage.Request(car);
         SceneManager.LoadSceneNow("Main");
         FinishFade();
+        if (garageCar is not null)
+        {
+            // The car comes in behind a fade of its own.
+            Assert.True(World.RunUntil(() => Logic.carQel, 600), "the car never came into the garage");
+            FinishFade();
+        }
     }
 
     static void ResetTables()
@@ -116,6 +122,14 @@ public sealed class MainWorld : IDisposable
         Frames(1);
     }
 
+    /// <summary>One frame with the mouse wheel turned by <paramref name="notches"/> (fed while the frame polls, as the host does).</summary>
+    public void Scroll(float notches)
+    {
+        EngineLoop.PollInput = () => Input.FeedScroll(new System.Numerics.Vector2(0, notches));
+        try { Frames(1); }
+        finally { EngineLoop.PollInput = null; }
+    }
+
     public void PressKey(KeyCode key)
     {
         EngineLoop.PollInput = () => Input.FeedKeyPress(key);
@@ -126,8 +140,8 @@ public sealed class MainWorld : IDisposable
 
     /// <summary>
     /// The visible widgets under <paramref name="window"/> that come closer than <paramref name="sideMargin"/> pixels to
-    /// the window's left and right edges, or reach past any edge, as "name: box" lines. Full-screen stretched layers and
-    /// card shadows are left out, and a widget inside a clipping panel counts only with its part inside the clip region.
+    /// the window's left and right edges, or reach past any edge, as "name: box" lines. Full-screen stretched layers,
+    /// backdrops that cover the whole window and card shadows are left out, and a widget inside a clipping panel counts only with its part inside the clip region.
     /// </summary>
     public List<string> OffScreen(GameObject window, float sideMargin = 0f)
     {
@@ -149,11 +163,16 @@ public sealed class MainWorld : IDisposable
                         Math.Min(box.xMax, clip.xMax), Math.Min(box.yMax, clip.yMax));
                 }
             if (box.width <= 0f || box.height <= 0f) continue;
+            // A backdrop that covers the whole window (a picture cropped to fill it) is meant to run past the edges.
+            if (box.xMin <= 1f && box.yMin <= 1f && box.xMax >= Screen.width - 1f && box.yMax >= Screen.height - 1f) continue;
             if (box.xMin < screen.xMin || box.yMin < screen.yMin || box.xMax > screen.xMax || box.yMax > screen.yMax)
                 bad.Add($"{w.gameObject.name}: {box.xMin:0},{box.yMin:0}..{box.xMax:0},{box.yMax:0}");
         }
         return bad;
     }
+
+    /// <summary>True when some of the widget's box lies inside the window.</summary>
+    public bool OnScreen(UIWidget w) => PixelBox(w.worldCorners).Overlaps(new Rect(0, 0, Screen.width, Screen.height));
 
     /// <summary>The pixel box (origin bottom-left) around world points under the UI root.</summary>
     public Rect PixelBox(IEnumerable<System.Numerics.Vector3> corners)

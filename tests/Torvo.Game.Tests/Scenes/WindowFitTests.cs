@@ -11,7 +11,8 @@ public sealed class WindowFitTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1024, 768), (1280, 800), (1280, 720), (2560, 1080) })
-            foreach (var window in new[] { "RepairOrderUI", "SellCarUI", "PartsMarketStorageUI", "PartsWarehouseStorageUI", "MoneyShopUI", "BuyMissingPartsPopup" })
+            foreach (var window in new[] { "RepairOrderUI", "SellCarUI", "PartsMarketStorageUI", "PartsWarehouseStorageUI", "MoneyShopUI", "BuyMissingPartsPopup",
+                "MapUI", "ParkingUI", "ToolsUI", "TrophiesUi", "OptionsUI" })
                 data.Add(w, h, window);
         return data;
     }
@@ -31,14 +32,24 @@ public sealed class WindowFitTests
             case "MoneyShopUI": m.ExecuteOnMoneyShop(); break;
             case "SellCarUI": m.Execute(true); m.SellCarUI!.SetActive(true); break;
             case "BuyMissingPartsPopup": m.ShowMarket(); w.Frames(2); m.BuyMissingPartsPopup!.SetActive(true); break;
+            case "MapUI": m.ShowMap(); break;
+            case "ParkingUI": m.ShowParking(); break;
+            case "ToolsUI": m.ExecuteTools(); break;
+            case "TrophiesUi": m.ExecuteTrophies(); break;
+            case "OptionsUI": m.OnOptions(); break;
         }
+        w.FinishFade();
         w.Frames(30); // past the windows' fade-in
-        var root = w.Find(window);
+        var root = window switch
+        {
+            "MapUI" => m.MapUI!, "ParkingUI" => m.ParkingUI!, "ToolsUI" => m.ToolsUI!, "TrophiesUi" => m.TrophiesUi!, "OptionsUI" => m.OptionsUI!,
+            _ => w.Find(window),
+        };
         Assert.True(root.activeInHierarchy, window + " did not open");
         Assert.Empty(w.OffScreen(root));
         // The cards and buttons of the body keep clear of the sides, not only inside them.
         var body = root.transform.Find("Frame/Body") ?? root.transform.Find("Frame");
-        Assert.Empty(w.OffScreen(body!.gameObject, sideMargin: height * 0.03f));
+        if (body is not null) Assert.Empty(w.OffScreen(body.gameObject, sideMargin: height * 0.03f));
     }
 }
 

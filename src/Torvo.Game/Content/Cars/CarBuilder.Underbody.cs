@@ -43,7 +43,8 @@ public sealed partial class CarBuilder
                     new Vector3(fa - 0.45f, y, z),
                     new Vector3(ra + 0.35f, y, z),
                     new Vector3(ra + 0.1f, y + 0.01f, z),
-                    new Vector3(mx + mLen / 2 + 0.02f, y + 0.01f, mufflerZ[i]),
+                    // The pipe ends inside the silencer's can, so the can hangs on it.
+                    new Vector3(mx + mLen / 2 - 0.04f, y + 0.01f, mufflerZ[i]),
                 ], 0.025f, 8);
             }
             if (dual) b.CylinderBetween(new Vector3(fa - 0.6f, y, -0.3f), new Vector3(fa - 0.6f, y, 0.3f), 0.02f, 8);
@@ -85,7 +86,15 @@ public sealed partial class CarBuilder
             pumpA = tankCentre + new Vector3(0.25f, 0, 0.04f);
             pumpB = pumpA + new Vector3(0.08f, 0, 0);
         }
-        tank.Piece("fuel_tank_shell", Mesh("fuel-tank", b => b.RoundedBox(tankCentre, tankSize, 0.04f, 2)), p.dark);
+        tank.Piece("fuel_tank_shell", Mesh("fuel-tank", b =>
+        {
+            b.RoundedBox(tankCentre, tankSize, 0.04f, 2);
+            // Behind the axle the floor is high: two straps hold the tank up to it.
+            float top = tankCentre.Y + tankSize.Y / 2 - 0.01f, floor = s.WheelRadius + 0.15f;
+            if (dual)
+                foreach (float dx in new[] { -0.13f, 0.13f })
+                    b.Box(new Vector3(tankCentre.X + dx, (top + floor) / 2, tankCentre.Z), new Vector3(0.03f, floor - top, tankSize.Z - 0.06f));
+        }), p.dark);
         var pump = Unit("fuel_pump", PartIds.FuelPump, 0, new Vector3(0.15f, -0.12f, 0), tank);
         pump.Piece("fuel_pump_body", Mesh("fuel-pump", b => b.CylinderBetween(pumpA, pumpB, 0.035f, 12)), p.steel);
         pump.Piece("fuel_pump_line", Mesh("fuel-line", b =>

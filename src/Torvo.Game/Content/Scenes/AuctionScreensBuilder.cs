@@ -246,6 +246,7 @@ public static class AuctionScreensBuilder
             var button = go.AddComponent<UIButton>();
             button.tweenTarget = face;
             EventDelegate.Add(button.onClick, element.OnClick);
+            UiKit.SetTooltip(button, "tip_special_car");
             element.button = button;
             go.AddComponent<MapScreensBuilder.HoverGlow>().scale = 1.03f;
         }

@@ -30,6 +30,7 @@ public static class GarageHudBuilder
         var info = BuildToast(uiRoot);
         manager.TouchFill = ring;
         manager.infoRequiredUI = info;
+        GarageHint.Build(uiRoot);
         return new Hud(ring, info);
     }
 
@@ -63,6 +64,7 @@ public static class GarageHudBuilder
         var panel = UiKit.Panel(uiRoot, "InfoRequired", ToastDepth);
         var go = panel.gameObject;
         UiKit.Anchor(panel, UIAnchor.Side.Bottom, new Vector2(0f, 200f));
+        panel.gameObject.AddComponent<GarageHint.AboveMainButtons>().baseOffset = 200f;
         UiKit.Box(go.transform, "Background", new Vector2(1100f, 96f), UiKit.Graphite, 12f, 0);
         var label = UiKit.Label(go.transform, "Text", "", UiKit.Body, UiKit.Text, new Vector2(1040f, 80f), 1);
 

@@ -79,21 +79,70 @@ public static class HudBuilder
         /// <summary>Shows the buttons whose windows exist, packed from the left.</summary>
         public void Refresh(bool force)
         {
-            var key = string.Concat(buttons.Select(b => b.available() ? '1' : '0')) + (taskAvailable?.Invoke() == true ? "T" : "");
+            var root = UIRoot.Find(transform);
+            float screenWidth = root is null ? 1920f : root.screenSize.X;
+            var key = string.Concat(buttons.Select(b => b.available() ? '1' : '0')) + (taskAvailable?.Invoke() == true ? "T" : "")
+                + screenWidth.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + Localization.language;
             if (!force && key == _shown) return;
             _shown = key;
-            float x = 0f;
+            var shown = new List<(UIButton button, UIWidget face)>();
             foreach (var (button, available) in buttons)
             {
                 bool on = available();
                 button.gameObject.SetActive(on);
                 if (!on) continue;
                 var w = button.GetComponent<UIWidget>()!;
-                button.transform.localPosition = new Vector3(x + w.width / 2f, 0, 0);
-                x += w.width + spacing;
+                FitToLabel(button, w);
+                shown.Add((button, w));
             }
-            if (taskButton) taskButton!.gameObject.SetActive(taskAvailable?.Invoke() == true);
+            bool task = taskAvailable?.Invoke() == true;
+            if (taskButton) taskButton!.gameObject.SetActive(task);
+            // A narrow window: the buttons take a second row rather than a smaller size; only when two rows still
+            // run into the task button does the strip shrink.
+            float room = screenWidth - 2f * 32f - (task && taskButton ? taskButton!.GetComponent<UIWidget>()!.width + 24f : 0f);
+            float RowWidth(int from, int to) => shown.Skip(from).Take(to - from).Sum(b => b.face.width) + Math.Max(0, to - from - 1) * spacing;
+            int split = shown.Count;
+            if (RowWidth(0, shown.Count) > room && shown.Count > 1) split = (shown.Count + 1) / 2;
+            rows = split < shown.Count ? 2 : 1;
+            for (int r = 0, start = 0; start < shown.Count; r++)
+            {
+                int end = r == 0 ? split : shown.Count;
+                float x = 0f;
+                for (int i = start; i < end; i++)
+                {
+                    var (button, face) = shown[i];
+                    // The first row is the top one, so the order still reads left to right, top to bottom.
+                    float y = rows == 2 && r == 0 ? RowStep : 0f;
+                    button.transform.localPosition = new Vector3(x + face.width / 2f, y, 0);
+                    x += face.width + spacing;
+                }
+                start = end;
+            }
+            float width = Math.Max(RowWidth(0, split), RowWidth(split, shown.Count));
+            float scale = width > room && width > 0f ? Math.Max(0.5f, room / width) : 1f;
+            if (buttons.Count > 0 && buttons[0].button.transform.parent is { } rowNode) rowNode.localScale = new Vector3(scale, scale, 1f);
+            height = 124f + (rows - 1) * RowStep;
         }
+
+        /// <summary>Rows of buttons now shown (1, or 2 in a narrow window).</summary>
+        public int rows { get; private set; } = 1;
+        /// <summary>Units from the strip's bottom edge to its top.</summary>
+        public float height { get; private set; } = 124f;
+        public const float RowStep = 136f;
+    }
+
+    /// <summary>The narrowest a main button gets; a longer name ("Estacionamento") widens its own button.</summary>
+    public const float TileWidth = 148f;
+
+    // The tile grows to hold its name at full size rather than shrinking it.
+    static void FitToLabel(UIButton button, UIWidget face)
+    {
+        if (UiKit.ButtonLabel(button) is not { } label) return;
+        float need = UITextLayout.Width(label.text, label.fontSize, UIDrawList.metrics) + 14f;
+        float width = Math.Max(TileWidth, MathF.Ceiling(need));
+        if (Math.Abs(face.width - width) < 0.5f) return;
+        face.SetDimensions(width, face.height);
+        label.SetDimensions(width - 12f, label.height);
     }
 
     public static MainButtonsStrip BuildMainButtons(Transform parent, UIManager m)
@@ -101,7 +150,7 @@ public static class HudBuilder
         var panel = UiKit.Panel(parent, "MainButtonsUI", UiKit.Layer.Hud);
         var strip = panel.gameObject.AddComponent<MainButtonsStrip>();
         var row = UiKit.Node(panel.transform, "Row");
-        var tile = new Vector2(148f, 124f);
+        var tile = new Vector2(TileWidth, 124f);
         UiKit.Anchor(row.transform, UIAnchor.Side.BottomLeft, new Vector2(32f, 32f + tile.Y / 2f));
 
         void Add(string name, string key, UiKit.Icon icon, Action onClick, Func<GameObject?> window, Color? accent = null)
@@ -121,6 +170,10 @@ public static class HudBuilder
 
         var task = UiKit.PrimaryButton(panel.transform, "TaskButton", "button_repair_order", m.OnRepairOrder, new Vector2(340f, 96f), icon: UiKit.Icon.Clipboard);
         UiKit.Anchor(task.transform, UIAnchor.Side.BottomRight, new Vector2(-32f - 170f, 32f + 48f));
+        // Long names ("Ordine di riparazione") take a second line rather than a smaller font.
+        var taskLabel = UiKit.ButtonLabel(task)!;
+        taskLabel.multiLine = true;
+        taskLabel.maxLineCount = 2;
         task.isEnabled = m.isTaskButtonEnabled;
         strip.taskButton = task;
         strip.taskAvailable = () => m.RepairOrderUI is { } w && w;

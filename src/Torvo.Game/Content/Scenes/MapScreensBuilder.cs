@@ -66,13 +66,13 @@ public static class MapScreensBuilder
         map.barnButtonTemplate = template;
 
         // The countdown to the next barn that comes by itself, bottom left, clear of the barns and the buttons.
-        var pill = UiKit.Box(root.transform, "NextBarn", new Vector2(460f, 72f), UiKit.Graphite, 36f, 20);
-        UiKit.Anchor(pill, UIAnchor.Side.BottomLeft, new Vector2(40f + 230f, 40f + 48f));
-        UiKit.IconShape(pill.transform, "Icon", UiKit.Icon.Calendar, 40f, UiKit.GoldTeal, 21, new Vector2(-190f, 0));
-        var caption = UiKit.Label(pill.transform, "Caption", "map_next_barn", UiKit.Small, UiKit.TextSecondary, new Vector2(230f, 56f), 21, new Vector2(-45f, 0));
+        var pill = UiKit.Box(root.transform, "NextBarn", new Vector2(520f, 72f), UiKit.Graphite, 36f, 20);
+        UiKit.Anchor(pill, UIAnchor.Side.BottomLeft, new Vector2(40f + 260f, 40f + 48f));
+        UiKit.IconShape(pill.transform, "Icon", UiKit.Icon.Calendar, 40f, UiKit.GoldTeal, 21, new Vector2(-220f, 0));
+        var caption = UiKit.Label(pill.transform, "Caption", "map_next_barn", UiKit.Small, UiKit.TextSecondary, new Vector2(290f, 56f), 21, new Vector2(-55f, 0));
         caption.alignment = UITextAlign.Right;
         caption.multiLine = false;
-        map.RefreshTimer = UiKit.TextLabel(pill.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(150f, 56f), 21, new Vector2(150f, 0), UITextAlign.Left);
+        map.RefreshTimer = UiKit.TextLabel(pill.transform, "Timer", Countdown.Ended, UiKit.Heading - 4, UiKit.Text, new Vector2(150f, 56f), 21, new Vector2(180f, 0), UITextAlign.Left);
         map.RefreshTimer.multiLine = false;
         return map;
     }
@@ -102,6 +102,7 @@ public static class MapScreensBuilder
         var button = go.AddComponent<UIButton>();
         button.tweenTarget = pill;
         EventDelegate.Add(button.onClick, element.OnElementClick);
+        UiKit.SetTooltip(button, "tip_barn");
         go.AddComponent<HoverGlow>().glow = glow.gameObject;
         return go;
     }
@@ -141,7 +142,7 @@ public static class MapScreensBuilder
         title.multiLine = false;
         UiKit.Anchor(title, UIAnchor.Side.TopLeft, new Vector2(120f, -header / 2f));
 
-        var size = new Vector2(330f, 96f);
+        var size = new Vector2(360f, 96f);
         var custom = UiKit.SecondaryButton(root.transform, "SpecialCarButton", "map_special_car", m.OnSpecialFind, size, UiKit.GoldTeal, UiKit.Icon.Car, 4);
         UiKit.Anchor(custom, UIAnchor.Side.BottomRight, new Vector2(-40f - size.X / 2f, 40f + size.Y / 2f));
         var refresh = UiKit.PrimaryButton(root.transform, "FindBarnButton", "map_find_barn", m.OnFindNewBarnClick, size, UiKit.GoldTeal, UiKit.Icon.Pin, 4);
@@ -172,6 +173,7 @@ public static class MapScreensBuilder
 
         var size = new Vector2(380f, 96f);
         var ok = UiKit.PrimaryButton(body, "OkButton", "", popup.OnFindNewBarn, size, UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(-210f, -120f));
+        UiKit.SetTooltip(ok, "tip_find_barn");
         popup.OkButton = ok;
         popup.GoldCostLabel = UiKit.ButtonLabel(ok);
         var okCaption = UiKit.Label(body, "OkCaption", "find_barn_gold", UiKit.Small, UiKit.TextSecondary, new Vector2(380f, 40f), 3, new Vector2(-210f, -50f));

@@ -363,6 +363,7 @@ public static class OptionsScreensBuilder
         var open = picture.gameObject.AddComponent<UIButton>();
         open.tweenTarget = picture;
         EventDelegate.Add(open.onClick, ads.Click);
+        UiKit.SetTooltip(open, "crosspromo_open");
         UiKit.PrimaryButton(root.transform, "OpenButton", "crosspromo_open", ads.Click, new Vector2(360f, 88f), depth: 4, position: new Vector2(0, -470f));
         var close = UiKit.SecondaryButton(root.transform, "CloseButton", "crosspromo_close", ads.CloseAd, new Vector2(240f, 72f), icon: UiKit.Icon.Close, depth: 4);
         UiKit.Anchor(close, UIAnchor.Side.TopRight, new Vector2(-40f - 120f, -64f));

@@ -98,10 +98,11 @@ public static class OrderScreensBuilder
         rawParts.gameObject.SetActive(false);
         window.totalPartsPrice = rawParts;
 
-        var partsCard = UiKit.Card(body, "Parts", new Vector2(900f, 700f), depth, new Vector2(390f, 90f)).transform;
-        var heading = UiKit.Label(partsCard, "Heading", "order_parts_title", UiKit.Heading, UiKit.Text, new Vector2(840f, 60f), depth + 1, new Vector2(0, 305f));
+        // Its top lines up with the car card's (450), its foot leaves room for the action buttons.
+        var partsCard = UiKit.Card(body, "Parts", new Vector2(900f, 760f), depth, new Vector2(390f, 70f)).transform;
+        var heading = UiKit.Label(partsCard, "Heading", "order_parts_title", UiKit.Heading, UiKit.Text, new Vector2(840f, 60f), depth + 1, new Vector2(0, 335f));
         heading.alignment = UITextAlign.Left;
-        var (scroll, content) = StorageScreensBuilder.ScrollList(partsCard, "List", new Vector2(860f, 580f), new Vector2(0, -30f), UiKit.Layer.FullWindow + 1);
+        var (scroll, content) = StorageScreensBuilder.ScrollList(partsCard, "List", new Vector2(860f, 640f), new Vector2(0, -30f), UiKit.Layer.FullWindow + 1);
         window.scroll = scroll;
         var table = content.gameObject.AddComponent<UITable>();
         table.columns = 1;
@@ -112,14 +113,16 @@ public static class OrderScreensBuilder
         template.SetActive(false);
         window.repairOrderElementPrefab = template;
 
-        var buttons = UiKit.Node(body, "Actions", new Vector2(390f, -340f));
+        var buttons = UiKit.Node(body, "Actions", new Vector2(390f, -386f));
         var grid = buttons.AddComponent<UIGrid>();
-        grid.cellWidth = 300f;
+        buttons.AddComponent<UiKit.SameFontSize>();
+        grid.cellWidth = 298f;
         grid.pivot = UIPivot.Center;
-        var size = new Vector2(284f, 88f);
+        var size = new Vector2(292f, 88f);
         window.buttonRepairCar = UiKit.PrimaryButton(buttons.transform, "RepairCar", "order_repair_car", window.OnRepairClick, size, UiKit.Money, UiKit.Icon.Wrench, depth + 2).gameObject;
         window.buttonParkCar = UiKit.SecondaryButton(buttons.transform, "ParkCar", "order_park_car", window.OnToParkingClick, size, null, UiKit.Icon.Parking, depth + 2).gameObject;
-        UiKit.SecondaryButton(buttons.transform, "BuyParts", "order_buy_parts", window.BuyMissingParts, size, UiKit.Money, UiKit.Icon.Cart, depth + 2);
+        UiKit.SecondaryButton(buttons.transform, "BuyParts", "order_buy_parts", window.BuyMissingParts, size, UiKit.Money, UiKit.Icon.Cart, depth + 2)
+            .gameObject.AddComponent<EnabledWhen>().condition = () => EnabledWhen.LacksParts(window.currentRepairOrder);
         window.buttonSellCar = UiKit.PrimaryButton(buttons.transform, "SellCar", "order_sell_car", window.OnSellCarClick, size, UiKit.Done, UiKit.Icon.Coin, depth + 2).gameObject;
         window.actionButtonsGrid = grid;
         grid.Reposition();
@@ -128,7 +131,8 @@ public static class OrderScreensBuilder
 
     static UIUnitRepairOrderElement RepairOrderRow(Transform? parent, int depth)
     {
-        var size = new Vector2(860f, 68f);
+        // A little narrower than the list, so its scroll bar has a lane of its own at the right.
+        var size = new Vector2(844f, 68f);
         var face = UiKit.Box(parent!, "Row", size, UiKit.GraphiteLight, UiKit.Radius, depth);
         // The table measures the row by its widgets; the left edge of the row is the table's.
         var t = face.transform;
@@ -166,7 +170,7 @@ public static class OrderScreensBuilder
         (window.repairStatusLabel, window.repairStatusProgres) = StatusRow(values, -90f, valuesW, depth + 1);
 
         // The three ways of selling, best value last.
-        var free = SaleOption(body, "Free", "sell_free_title", UiKit.Icon.Coin, UiKit.Text, 290f, depth);
+        var free = SaleOption(body, "Free", "sell_free_title", UiKit.Icon.Coin, UiKit.Text, 314f, depth);
         window.freeSellTimerLabel = free.note;
         window.freeSellPriceLabel = free.price;
         var freeExtra = UiKit.Label(free.card, "FreeAdditional", "sale_instant", UiKit.Small, UiKit.TextSecondary, new Vector2(300f, 30f), depth + 1, new Vector2(-130f, -70f));
@@ -174,21 +178,23 @@ public static class OrderScreensBuilder
         window.freeAdditionalText = freeExtra.gameObject;
         UiKit.SecondaryButton(free.card, "SellButton", "sell_free_button", window.OnSellCar, new Vector2(280f, 84f), null, null, depth + 2, new Vector2(270f, 0));
 
-        var showroom = SaleOption(body, "Showroom", "sell_showroom_title", UiKit.Icon.Car, UiKit.Money, 20f, depth);
+        var showroom = SaleOption(body, "Showroom", "sell_showroom_title", UiKit.Icon.Car, UiKit.Money, 10f, depth);
         window.adSellText = showroom.note;
         window.adsSellPriceLabel = showroom.price;
         var showroomButton = UiKit.PrimaryButton(showroom.card, "SellButton", null, window.OnSellCarAD, new Vector2(280f, 84f), UiKit.Money, null, depth + 2, new Vector2(270f, 0));
         window.ButtonShowroom = showroomButton;
+        UiKit.SetTooltip(showroomButton, "sell_showroom_title");
         window.adSellButtonLabel = UiKit.ButtonLabel(showroomButton);
         var adBadge = UiKit.IconShape(showroomButton.transform, "AdBadge", UiKit.Icon.Camera, 36f, UiKit.TextOnAccent, depth + 4, new Vector2(-110f, 0));
         adBadge.gameObject.SetActive(false);
         window.adSellSprite = adBadge.gameObject;
 
-        var premium = SaleOption(body, "Premium", "sell_premium_title", UiKit.Icon.Gem, UiKit.GoldTeal, -250f, depth);
+        var premium = SaleOption(body, "Premium", "sell_premium_title", UiKit.Icon.Gem, UiKit.GoldTeal, -294f, depth);
         window.premiumSellPriceLabel = premium.price;
         premium.note.gameObject.SetActive(false);
         var premiumButton = UiKit.PrimaryButton(premium.card, "SellButton", "", window.OnSellCarPremium, new Vector2(280f, 84f), UiKit.GoldTeal, UiKit.Icon.Gem, depth + 2, new Vector2(270f, 0));
         window.premiumSellCostLabel = UiKit.ButtonLabel(premiumButton);
+        UiKit.SetTooltip(premiumButton, "sell_premium_title");
         return window;
     }
 
@@ -196,7 +202,8 @@ public static class OrderScreensBuilder
 
     static SaleCard SaleOption(Transform body, string name, string titleKey, UiKit.Icon icon, Color accent, float y, int depth)
     {
-        var card = UiKit.Card(body, name, new Vector2(900f, 240f), depth, new Vector2(390f, y)).transform;
+        // Three cards of 272 with gaps of 32 fill the height of the car card and the values card beside them.
+        var card = UiKit.Card(body, name, new Vector2(900f, 272f), depth, new Vector2(390f, y)).transform;
         UiKit.IconShape(card, "Icon", icon, 64f, accent, depth + 1, new Vector2(-390f, 50f));
         var title = UiKit.Label(card, "Title", titleKey, UiKit.Heading, UiKit.Text, new Vector2(500f, 56f), depth + 1, new Vector2(-90f, 60f));
         title.alignment = UITextAlign.Left;

@@ -44,12 +44,12 @@ public static class ParkingScreensBuilder
         int depth = UiKit.Layer.FullWindow;
 
         // The count of parked cars against the places, under the header at the left.
-        var count = UiKit.Box(body, "ParkingCount", new Vector2(400f, 72f), UiKit.GraphiteLight, 36f, 3);
-        UiKit.IconShape(count.transform, "Icon", UiKit.Icon.Parking, 40f, UiKit.TextSecondary, 4, new Vector2(-160f, 0));
-        var caption = UiKit.Label(count.transform, "Caption", "parking_count", UiKit.Body, UiKit.TextSecondary, new Vector2(190f, 56f), 4, new Vector2(-30f, 0));
+        var count = UiKit.Box(body, "ParkingCount", new Vector2(460f, 72f), UiKit.GraphiteLight, 36f, 3);
+        UiKit.IconShape(count.transform, "Icon", UiKit.Icon.Parking, 40f, UiKit.TextSecondary, 4, new Vector2(-190f, 0));
+        var caption = UiKit.Label(count.transform, "Caption", "parking_count", UiKit.Body, UiKit.TextSecondary, new Vector2(250f, 56f), 4, new Vector2(-40f, 0));
         caption.alignment = UITextAlign.Left;
         caption.multiLine = false;
-        screen.ParkingSize = UiKit.TextLabel(count.transform, "Count", "0/0", UiKit.Heading - 4, UiKit.Text, new Vector2(110f, 56f), 4, new Vector2(130f, 0), UITextAlign.Right);
+        screen.ParkingSize = UiKit.TextLabel(count.transform, "Count", "0/0", UiKit.Heading - 4, UiKit.Text, new Vector2(110f, 56f), 4, new Vector2(160f, 0), UITextAlign.Right);
         screen.ParkingSize.multiLine = false;
 
         // The watch-a-video offer at the right; the screen shows it only while a video is ready.
@@ -217,7 +217,8 @@ public static class ParkingScreensBuilder
         over.SetActive(false);
         tile.overCapacityMark = over;
 
-        var name = UiKit.TextLabel(t, "Name", "", UiKit.Body + 2, UiKit.Text, new Vector2(size.X - 40f, 48f), depth + 1, new Vector2(0, -58f), UITextAlign.Left);
+        // An unfilled tile reads as an empty place (its tooltip says so too); filling writes the car's name.
+        var name = UiKit.TextLabel(t, "Name", Localization.Get("empty_garage_title"), UiKit.Body + 2, UiKit.Text, new Vector2(size.X - 40f, 48f), depth + 1, new Vector2(0, -58f), UITextAlign.Left);
         name.multiLine = false;
         tile.elementName = name;
 
@@ -249,17 +250,19 @@ public static class ParkingScreensBuilder
 
     static GameObject Badge(Transform parent, string name, string key, Color color, UiKit.Icon? icon, Vector2 position, int depth)
     {
-        var size = new Vector2(172f, 44f);
+        // Tall enough for a name on two lines ("In der / Werkstatt") at the smallest print size.
+        var size = new Vector2(172f, 64f);
         var pill = UiKit.Box(parent, name, size, color, size.Y / 2f, depth, position);
         var ink = UiKit.OnAccent(color);
         float shift = 0f;
         if (icon is { } ic)
         {
-            UiKit.IconShape(pill.transform, "Icon", ic, 26f, ink, depth + 1, new Vector2(-size.X / 2f + 24f, 0));
-            shift = 14f;
+            UiKit.IconShape(pill.transform, "Icon", ic, 26f, ink, depth + 1, new Vector2(-size.X / 2f + 22f, 0));
+            shift = 12f;
         }
         var label = UiKit.Label(pill.transform, "Label", key, UiKit.Small - 2, ink, new Vector2(size.X - 24f - 2f * shift, size.Y - 8f), depth + 1, new Vector2(shift, 0));
-        label.multiLine = false;
+        label.multiLine = true;
+        label.maxLineCount = 2;
         return pill.gameObject;
     }
 
@@ -292,6 +295,7 @@ public static class ParkingScreensBuilder
         var caption = UiKit.Label(body, "BuyCaption", "parking_expand", UiKit.Small, UiKit.TextSecondary, new Vector2(360f, 40f), 3, new Vector2(0, -62f));
         caption.multiLine = false;
         var buy = UiKit.PrimaryButton(body, "BuyButton", "", popup.OnBuyParkingSlot, new Vector2(360f, 96f), UiKit.GoldTeal, UiKit.Icon.Gem, 4, new Vector2(0, -130f));
+        UiKit.SetTooltip(buy, "tip_parking_buy");
         popup.buyButton = buy;
         popup.costLabel = UiKit.ButtonLabel(buy);
         return popup;

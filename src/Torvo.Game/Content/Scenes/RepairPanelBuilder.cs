@@ -17,7 +17,7 @@ public static class RepairPanelBuilder
 {
     public sealed record Panel(UIRepair repair, UIColorBuyPopup colorBuy, UIFotoPopup foto);
 
-    const float ColumnWidth = 340f, ButtonHeight = 84f, Gap = 16f;
+    const float ColumnWidth = 360f, ButtonHeight = 84f, Gap = 16f;
     static readonly Vector2 PaintPanelSize = new(1460f, 250f);
     static readonly Vector2 SwatchCell = new(150f, 170f);
     public const float SwatchSize = 96f;
@@ -51,6 +51,15 @@ public static class RepairPanelBuilder
         manager.deactivate.Add(colorBuy.gameObject);
         manager.deactivate.Add(foto.gameObject);
         if (rig) rig!.fotoTaken += manager.OnFotoTaken;
+        if (rig) rig!.gameObject.AddComponent<CarTurnKeys>();
+        if (rig && rig!.mainCamera)
+        {
+            var centre = rig.mainCamera!.gameObject.AddComponent<GarageViewCentre>();
+            centre.column = repair.transform.Find("Column")?.gameObject;
+            centre.paintPanel = repair.ColorContainer;
+            centre.columnWidth = 32f + ColumnWidth + 16f;
+            centre.paintPanelHeight = 32f + PaintPanelSize.Y + 16f;
+        }
         repair.BuildColors();
         return new Panel(repair, colorBuy, foto);
     }
@@ -79,13 +88,19 @@ public static class RepairPanelBuilder
 
         // The mode switch: two halves, the lit one is the garage's mode.
         float half = (ColumnWidth - 36f) / 2f;
-        var dis = ModeHalf(modeBack.transform, "DisassemblyButton", "repair_button_disassembly", "D", () => G()?.SetDisassemblyMode(), half, new Vector2(-half / 2f - 6f, -36f));
-        var asm = ModeHalf(modeBack.transform, "AssemblyButton", "repair_button_assembly", "A", () => G()?.SetAssemblyMode(), half, new Vector2(half / 2f + 6f, -36f));
+        var dis = ModeHalf(modeBack.transform, "DisassemblyButton", "repair_button_disassembly", KeyCode.D, () => G()?.SetDisassemblyMode(), half, new Vector2(-half / 2f - 6f, -36f));
+        var asm = ModeHalf(modeBack.transform, "AssemblyButton", "repair_button_assembly", KeyCode.A, () => G()?.SetAssemblyMode(), half, new Vector2(half / 2f + 6f, -36f));
         repair.EngineDisassembly = dis;
         repair.EngineAssembly = asm;
+        modeBack.gameObject.AddComponent<UiKit.SameFontSize>();
         y -= 176f + Gap;
 
-        var engineBody = ColumnButton(t, "ButtonEngineBody", "repair_button_engine", UiKit.Icon.Gear, () => G()?.OnClickEngine(), ref y, "Tab", UiKit.ButtonStyle.Secondary);
+        var engineBody = ColumnButton(t, "ButtonEngineBody", "repair_button_engine", UiKit.Icon.Engine, () => G()?.OnClickEngine(), ref y, KeyCode.Tab, UiKit.ButtonStyle.Secondary);
+        // With the engine on view the button leads back to the body: its car icon replaces the gear.
+        var gear = engineBody.transform.Find("Icon")!;
+        var carIcon = UiKit.IconShape(engineBody.transform, "BodyIcon", UiKit.Icon.Car, gear.GetComponent<UIWidget>()!.width, UiKit.Text, 3,
+            new Vector2(gear.localPosition.X, gear.localPosition.Y));
+        carIcon.gameObject.SetActive(false);
         engineBody.gameObject.AddComponent<EngineBodyLabel>();
         repair.ButtonEngineBody = engineBody.gameObject;
 
@@ -93,25 +108,31 @@ public static class RepairPanelBuilder
         float groupTop = y;
         var engineGroup = UiKit.Node(t, "EngineGroup");
         float ey = groupTop;
-        ColumnButton(engineGroup.transform, "ExplodeButton", "repair_button_explode", UiKit.Icon.Wrench, () => G()?.OnClickEngineExplode(), ref ey, "E", UiKit.ButtonStyle.Secondary);
+        ColumnButton(engineGroup.transform, "ExplodeButton", "repair_button_explode", UiKit.Icon.Wrench, () => G()?.OnClickEngineExplode(), ref ey, KeyCode.E, UiKit.ButtonStyle.Secondary);
         repair.EngineGroup = engineGroup;
 
         var bodyGroup = UiKit.Node(t, "BodyGroup");
         float by = groupTop;
         float putty = by;
-        var fix = ColumnButton(bodyGroup.transform, "FixBodyButton", "repair_button_putty", UiKit.Icon.Putty, () => repair.OnFixBodyButtonClick(), ref putty, "P");
-        var color = ColumnButton(bodyGroup.transform, "ColorButton", "repair_button_paint", UiKit.Icon.Spray, () => repair.OnColorButtonClick(), ref by, null);
+        var fix = ColumnButton(bodyGroup.transform, "FixBodyButton", "repair_button_putty", UiKit.Icon.Putty, () => repair.OnFixBodyButtonClick(), ref putty, KeyCode.P);
+        var color = ColumnButton(bodyGroup.transform, "ColorButton", "repair_button_paint", UiKit.Icon.Spray, () => repair.OnColorButtonClick(), ref by, KeyCode.None);
         // The way out of putty or paint mode sits right under the button that entered it.
         float back = by;
-        var backButton = ColumnButton(t, "ColorButtonBack", "repair_button_back", UiKit.Icon.Back, () => repair.OnBackClick(), ref back, null, UiKit.ButtonStyle.Secondary);
+        var backButton = ColumnButton(t, "ColorButtonBack", "repair_button_back", UiKit.Icon.Back, () => repair.OnBackClick(), ref back, KeyCode.None, UiKit.ButtonStyle.Secondary);
         repair.ColorButtonBack = backButton.gameObject;
         backButton.gameObject.SetActive(false);
         by = back;
-        var foto = ColumnButton(bodyGroup.transform, "FotoButton", "repair_button_photo", UiKit.Icon.Camera, () => repair.OnFotoButtonClick(), ref by, null, accent: UiKit.GoldTeal);
+        var foto = ColumnButton(bodyGroup.transform, "FotoButton", "repair_button_photo", UiKit.Icon.Camera, () => repair.OnFotoButtonClick(), ref by, KeyCode.None, accent: UiKit.GoldTeal);
         repair.FixBodyButton = fix.gameObject;
         repair.ColorButton = color.gameObject;
         repair.FotoButton = foto.gameObject;
         repair.BodyGroup = bodyGroup;
+        // The buttons below the engine button close up over the ones hidden in the current mode.
+        var stack = column.AddComponent<ColumnStack>();
+        stack.top = groupTop;
+        stack.step = ButtonHeight + Gap;
+        stack.itemHeight = ButtonHeight;
+        stack.items.AddRange([engineGroup.transform.Find("ExplodeButton")!.gameObject, fix.gameObject, color.gameObject, backButton.gameObject, foto.gameObject]);
 
         BuildPaintPanel(panel.transform, repair);
 
@@ -123,33 +144,28 @@ public static class RepairPanelBuilder
         return repair;
     }
 
-    static GameObject ModeHalf(Transform parent, string name, string key, string devKey, Action onClick, float width, Vector2 position)
+    static GameObject ModeHalf(Transform parent, string name, string key, KeyCode shortcut, Action onClick, float width, Vector2 position)
     {
         var button = UiKit.SecondaryButton(parent, name, key, onClick, new Vector2(width, 72f), depth: 3, position: position, pill: false);
+        // The two halves are one pair: both faces of both get the same box and size.
+        var own = UiKit.ButtonLabel(button)!;
+        own.fontSize = UiKit.Small + 2;
+        own.SetDimensions(width - 16f, 60f);
         // The lit face of the garage's current mode.
         var marker = UiKit.Box(button.transform, "Marker", new Vector2(width, 72f), UiKit.Money, UiKit.Radius, 4);
         var markerLabel = UiKit.Label(marker.transform, "Label", key, UiKit.Small + 2, UiKit.TextOnAccent, new Vector2(width - 16f, 60f), 5);
         markerLabel.multiLine = false;
-        DevKey(button.transform, devKey, new Vector2(width / 2f - 10f, 36f));
+        UiKit.SetTooltip(button, null, shortcut);
         return marker.gameObject;
     }
 
-    static UIButton ColumnButton(Transform parent, string name, string key, UiKit.Icon icon, Action onClick, ref float y, string? devKey,
+    static UIButton ColumnButton(Transform parent, string name, string key, UiKit.Icon icon, Action onClick, ref float y, KeyCode shortcut,
         UiKit.ButtonStyle style = UiKit.ButtonStyle.Primary, Color? accent = null)
     {
         var b = UiKit.Button(parent, name, key, onClick, new Vector2(ColumnWidth, ButtonHeight), style, accent, icon, 2, new Vector2(0, y - ButtonHeight / 2f));
-        if (devKey is not null) DevKey(b.transform, devKey, new Vector2(ColumnWidth / 2f - 22f, ButtonHeight / 2f - 6f));
+        if (shortcut != KeyCode.None) UiKit.SetTooltip(b, null, shortcut);
         y -= ButtonHeight + Gap;
         return b;
-    }
-
-    /// <summary>A key cap on a button, shown while the developer garage with its keyboard shortcuts runs.</summary>
-    static void DevKey(Transform parent, string key, Vector2 position)
-    {
-        float w = Math.Max(40f, 18f * key.Length + 16f);
-        var cap = UiKit.Box(parent, "DevKey", new Vector2(w, 34f), UiKit.Hex(0x0E1013, 0.95f), 8f, 8, position);
-        UiKit.TextLabel(cap.transform, "Key", key, UiKit.Small, UiKit.Money, new Vector2(w - 6f, 30f), 9).multiLine = false;
-        cap.gameObject.AddComponent<DevKeyHint>();
     }
 
     // ---------------------------------------------------------------- the paint panel
@@ -249,6 +265,7 @@ public static class RepairPanelBuilder
         var button = go.AddComponent<UIButton>();
         button.tweenTarget = face;
         EventDelegate.Add(button.onClick, swatch.OnClick);
+        UiKit.SetTooltip(button, "tip_swatch");
         return go;
     }
 
@@ -321,6 +338,26 @@ public static class RepairPanelBuilder
         return popup;
     }
 
+    /// <summary>Lays the shown <see cref="items"/> one under the other from <see cref="top"/>, so a hidden one leaves no gap.</summary>
+    public sealed class ColumnStack : MonoBehaviour
+    {
+        public readonly List<GameObject> items = new();
+        public float top, step, itemHeight;
+
+        public override void LateUpdate()
+        {
+            float y = top;
+            foreach (var item in items)
+            {
+                if (!item || !item.activeInHierarchy) continue;
+                var p = item.transform.localPosition;
+                float want = y - itemHeight / 2f;
+                if (Math.Abs(p.Y - want) > 0.01f) item.transform.localPosition = p with { Y = want };
+                y -= step;
+            }
+        }
+    }
+
     /// <summary>Shows "engine" with the body on view and "body" with the engine on view.</summary>
     public sealed class EngineBodyLabel : MonoBehaviour
     {
@@ -338,27 +375,9 @@ public static class RepairPanelBuilder
             var key = engine ? "repair_button_body" : "repair_button_engine";
             if (localize is not null) localize.key = key;
             _label.text = Localization.Get(key);
-        }
-    }
-
-    /// <summary>Key caps show only while the developer garage and its keys are there.</summary>
-    public sealed class DevKeyHint : MonoBehaviour
-    {
-        float _next;
-
-        public override void OnEnable() => Check();
-
-        public override void Update()
-        {
-            _next -= Time.unscaledDeltaTime;
-            if (_next <= 0f) Check();
-        }
-
-        void Check()
-        {
-            _next = 1f;
-            bool dev = EngineObject.FindObjectOfType<DevGarage>() is not null;
-            foreach (var w in GetComponentsInChildren<UIWidget>(true)) w.enabled = dev;
+            if (GetComponent<UiKit.Tooltip>() is { } tip) tip.labelKey = key;
+            transform.Find("Icon")?.gameObject.SetActive(!engine);
+            transform.Find("BodyIcon")?.gameObject.SetActive(engine);
         }
     }
 }

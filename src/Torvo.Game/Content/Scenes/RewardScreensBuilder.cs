@@ -114,6 +114,7 @@ public static class RewardScreensBuilder
         UiKit.Label(t, "Hint", "money_shop_pack_hint", UiKit.Small + 2, UiKit.TextSecondary, new Vector2(size.X - 32f, 72f), 8, new Vector2(0, top - 300f));
 
         var buy = UiKit.PrimaryButton(t, "BuyButton", "", null, new Vector2(size.X - 48f, 80f), UiKit.GoldTeal, UiKit.Icon.Gem, depth: 9, position: new Vector2(0, -top + 64f));
+        UiKit.SetTooltip(buy, "money_shop_pack_hint");
         var c = card.gameObject.AddComponent<UIGoldToMoneyButton>();
         c.GoldToMoneyId = id;
         c.MoneyLabel = money;

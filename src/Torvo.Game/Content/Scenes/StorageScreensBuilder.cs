@@ -58,9 +58,10 @@ public static class StorageScreensBuilder
         // The tool row under the header.
         const float rowY = 418f;
         var filter = UiKit.SecondaryButton(body, "FilterButton", null, list.ShowRollup, new Vector2(380f, 76f), depth: 4, position: new Vector2(-650f, rowY));
+        UiKit.SetTooltip(filter, "storage_filter_tip");
         list.popupList = UiKit.ButtonLabel(filter);
 
-        list.curentCarCheck = Toggle(body, "CurrentCar", "storage_current_car", new Vector2(-200f, rowY), 440f, 4, true);
+        list.curentCarCheck = Toggle(body, "CurrentCar", "storage_current_car", new Vector2(-180f, rowY), 520f, 4, true);
         EventDelegate.Add(list.curentCarCheck.onChange, list.ReorderChilds);
 
         // The fill of the warehouse against its capacity; the market's offer has no capacity, so it shows none.
@@ -75,6 +76,8 @@ public static class StorageScreensBuilder
             ? UiKit.SecondaryButton(body, "BulkButton", "storage_sell_all", list.ShowBuySellAllPopupParts, new Vector2(420f, 76f), UiKit.Money, UiKit.Icon.Coin, 4, new Vector2(620f, rowY))
             : UiKit.PrimaryButton(body, "BulkButton", "storage_buy_missing", list.ShowBuySellAllPopupParts, new Vector2(420f, 76f), UiKit.Money, UiKit.Icon.Cart, 4, new Vector2(620f, rowY));
         list.buttonBuySell = bulk.gameObject;
+        // Nothing to buy or to sell: the button says so instead of opening an empty popup.
+        bulk.gameObject.AddComponent<EnabledWhen>().condition = warehouse ? EnabledWhen.WarehouseHoldsParts : EnabledWhen.CarLacksParts;
 
         // The cards.
         var listSize = new Vector2(Columns * (PartCardSize.X + 2 * CardGap) + 10f, 800f);
@@ -88,7 +91,14 @@ public static class StorageScreensBuilder
         empty.gameObject.SetActive(false);
         list.emptyLabel = empty.gameObject;
 
-        var entryPrefab = new Prefab(name + "Entry", parent => PartCard(parent!, "Entry", clickable: true, depth + 2).gameObject);
+        var entryKey = type == UnitStorageType.MarketUnit ? "storage_entry_market_tip" : "storage_entry_warehouse_tip";
+        var entryPrefab = new Prefab(name + "Entry", parent =>
+        {
+            var card = PartCard(parent!, "Entry", clickable: true, depth + 2);
+            UiKit.SetTooltip(card.button!, entryKey);
+            if (type == UnitStorageType.MarketUnit) MarketCardState.AddTo(card, new Vector2(-PartCardSize.X / 2f + 70f, 30f), depth + 2);
+            return card.gameObject;
+        });
         var template = EngineObject.Instantiate(entryPrefab, root.transform);
         template.SetActive(false);
         list.storageElementPrefab = template;
@@ -129,7 +139,67 @@ public static class StorageScreensBuilder
         view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
         view.disableDragIfFits = true;
         var content = UiKit.Node(panel.transform, "Content", new Vector2(-size.X / 2f, size.Y / 2f));
+
+        // The wheel and a drag between the rows must reach the view too: a clear pad under the list, beside the
+        // panel so it stays put, hands them on. The bar runs along the right edge while the content is longer than
+        // the view. Both follow the view's clip region, which a screen may resize.
+        var pad = UiKit.Node(parent, name + "Pad", position);
+        var area = pad.AddComponent<UIHitArea>();
+        area.autoResize = false;
+        area.size = size;
+        var chrome = pad.AddComponent<ScrollChrome>();
+        chrome.view = view;
+        var track = UiKit.Box(parent, name + "Bar", new Vector2(8f, size.Y - 16f), UiKit.Hex(0x0E1013, 0.9f), 4f, 6,
+            position + new Vector2(size.X / 2f - 6f, 0f));
+        var thumb = UiKit.Box(track.transform, "Thumb", new Vector2(8f, size.Y - 16f), UiKit.TextSecondary, 4f, 7);
+        track.gameObject.AddComponent<UIHitArea>();
+        var bar = track.gameObject.AddComponent<UIScrollBar>();
+        bar.fillDirection = UIProgressBar.FillDirection.BottomToTop;
+        bar.foregroundWidget = thumb;
+        bar.backgroundWidget = track;
+        bar.value = 0f;
+        view.verticalScrollBar = bar;
+        chrome.bar = bar;
         return (view, content.transform);
+    }
+
+    /// <summary>
+    /// Passes the wheel and drags that land on its pad to a scroll view, keeps the pad over the view's clip region and
+    /// shows the list's own bar (while the view still uses it) only when the content is longer than the view.
+    /// </summary>
+    public sealed class ScrollChrome : MonoBehaviour, IUIScrollHandler, IUIDragHandler
+    {
+        public UIScrollView? view;
+        public UIScrollBar? bar;
+
+        public void OnScroll(float delta) { if (view is not null && view) view.OnScroll(delta); }
+        public void OnDragStart() { if (view is not null && view) view.OnDragStart(); }
+        public void OnDrag(Vector2 delta) { if (view is not null && view) view.OnDrag(delta); }
+        public void OnDragEnd() { if (view is not null && view) view.OnDragEnd(); }
+
+        public override void LateUpdate()
+        {
+            if (view is null || !view || view.panel is not { } panel) return;
+            var clip = panel.clipRect;
+            // The clip region moves against the panel as it scrolls, so its place beside the panel stays.
+            var centre = new Vector2(panel.transform.localPosition.X, panel.transform.localPosition.Y) + clip.center;
+            transform.localPosition = new Vector3(centre, transform.localPosition.Z);
+            if (GetComponent<UIHitArea>() is { } area)
+            {
+                area.size = clip.size;
+                area.enabled = view.isActiveAndEnabled;
+            }
+            if (bar is null || !bar) return;
+            bool need = view.isActiveAndEnabled && !view.fits && ReferenceEquals(view.verticalScrollBar, bar);
+            if (bar.GetComponent<UIHitArea>() is { } hit) hit.enabled = need;
+            foreach (var w in bar.GetComponentsInChildren<UIWidget>(true))
+            {
+                w.enabled = need;
+                w.SetDimensions(8f, Math.Max(8f, clip.height - 16f));
+            }
+            bar.transform.localPosition = new Vector3(centre + new Vector2(clip.width / 2f - 6f, 0f), bar.transform.localPosition.Z);
+            if (need) view.UpdateScrollbars();
+        }
     }
 
     /// <summary>A check box with its label; <see cref="UIToggle.activeSprite"/> is the tick.</summary>
@@ -144,7 +214,9 @@ public static class StorageScreensBuilder
         label.alignment = UITextAlign.Left;
         label.multiLine = false;
         go.AddComponent<UIHitArea>();
-        go.AddComponent<UIButton>().tweenTarget = face;
+        var button = go.AddComponent<UIButton>();
+        button.tweenTarget = face;
+        UiKit.SetTooltip(button, key);
         var toggle = go.AddComponent<UIToggle>();
         toggle.activeSprite = tick;
         toggle.Set(value, false);
@@ -172,11 +244,13 @@ public static class StorageScreensBuilder
         element.elementSprite = sprite;
         element.elementIcon = UiKit.IconShape(go.transform, "Icon", UiKit.Icon.Gear, 64f, UiKit.TextSecondary, depth + 2, new Vector2(left + 70f, 30f)).gameObject;
 
-        var nameLabel = UiKit.TextLabel(go.transform, "Name", "", UiKit.Body, UiKit.Text, new Vector2(250f, 70f), depth + 1, new Vector2(left + 270f, 48f), UITextAlign.Left);
+        // The texts beside the picture keep the card's 18-unit inner margin on the right, as the price does.
+        const float textWidth = 236f, textX = 138f + textWidth / 2f;
+        var nameLabel = UiKit.TextLabel(go.transform, "Name", "", UiKit.Body, UiKit.Text, new Vector2(textWidth, 70f), depth + 1, new Vector2(left + textX, 48f), UITextAlign.Left);
         nameLabel.maxLineCount = 2;
         element.elementName = nameLabel;
-        element.elementToolsRequired = UiKit.TextLabel(go.transform, "Tools", "", UiKit.Small, UiKit.TextSecondary, new Vector2(250f, 32f), depth + 1,
-            new Vector2(left + 270f, -4f), UITextAlign.Left);
+        element.elementToolsRequired = UiKit.TextLabel(go.transform, "Tools", "", UiKit.Small, UiKit.TextSecondary, new Vector2(textWidth, 32f), depth + 1,
+            new Vector2(left + textX, -4f), UITextAlign.Left);
 
         var bar = UiKit.ConditionBarOf(go.transform, "Condition", new Vector2(size.X - 36f, 14f), 100f, depth + 1, new Vector2(0, -44f));
         element.elementStateProgress = bar.bar;
@@ -209,6 +283,7 @@ public static class StorageScreensBuilder
         popup.person = Person(body, new Vector2(-260f, 40f), depth).gameObject;
         popup.unitStorageElement = PartCard(body, "Card", clickable: false, depth, new Vector2(120f, 60f));
         var yes = UiKit.PrimaryButton(body, "YesButton", "", popup.OnClickYes, new Vector2(340f, 88f), UiKit.Money, UiKit.Icon.Check, depth, new Vector2(120f, -150f));
+        UiKit.SetTooltip(yes, "ui_buypart_tip");
         popup.buySellLabel = UiKit.ButtonLabel(yes);
         return popup;
     }

@@ -145,6 +145,7 @@ public static class ToolsScreensBuilder
         element.sprite = null;
         element.doneObj = OwnedBadge(body, 420f, stateAt, 4);
         var buy = UiKit.PrimaryButton(body, "BuyButton", "", popup.OnToolsBuyClicked, new Vector2(420f, 88f), UiKit.Money, UiKit.Icon.Coin, depth: 4, position: stateAt);
+        UiKit.SetTooltip(buy, "tip_tools_buy");
         element.CostPrice = UiKit.ButtonLabel(buy);
         element.priceObj = buy.gameObject;
         var locked = UiKit.Node(body, "Locked", stateAt);

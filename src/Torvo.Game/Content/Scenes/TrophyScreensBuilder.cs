@@ -127,7 +127,8 @@ public static class TrophyScreensBuilder
         var title = UiKit.TextLabel(t, "Title", "", UiKit.Body, UiKit.Text, new Vector2(textWidth, 44f), depth + 2, new Vector2(textLeft + textWidth / 2f, top - 34f), UITextAlign.Left);
         title.multiLine = false;
         element.trophyTitle = title;
-        var desc = UiKit.TextLabel(t, "Description", "", UiKit.Small, UiKit.TextSecondary, new Vector2(textWidth, 76f), depth + 2, new Vector2(textLeft + textWidth / 2f, top - 100f), UITextAlign.Left);
+        // Three lines at the smallest size the game prints.
+        var desc = UiKit.TextLabel(t, "Description", "", UiKit.Small, UiKit.TextSecondary, new Vector2(textWidth, 88f), depth + 2, new Vector2(textLeft + textWidth / 2f, top - 106f), UITextAlign.Left);
         desc.multiLine = true;
         element.trophyDescription = desc;
 

@@ -6,7 +6,7 @@ using Torvo.Game.Screens;
 namespace Torvo.Game.Content.Scenes;
 
 /// <summary>Small constructors for the widgets the scenes are made of, in the one look of the game.</summary>
-public static class UiKit
+public static partial class UiKit
 {
     public static readonly Color Graphite = Hex(0x1E2329, 0.92f);
     public static readonly Color GraphiteOpaque = Hex(0x1E2329);
@@ -21,8 +21,8 @@ public static class UiKit
     /// <summary>Text on a light accent fill.</summary>
     public static readonly Color TextOnAccent = Hex(0x15181C);
     public const int Heading = 40, Body = 28, Small = 24;
-    /// <summary>The width a full window's body is laid out in: its widest row (1680) and a margin on each side.</summary>
-    public const float FullWindowContentWidth = 1760f;
+    /// <summary>The width a full window's body is laid out in: its widest row (the market's list, 1690) and a margin on each side.</summary>
+    public const float FullWindowContentWidth = 1780f;
     public const float Radius = 12f;
 
     /// <summary>Panel depths of the main scene's layers, bottom to top; pick one per window so stacking agrees.</summary>
@@ -124,6 +124,8 @@ public static class UiKit
         l.depth = depth;
         l.alignment = UITextAlign.Center;
         l.overflowMethod = UILabel.Overflow.ShrinkContent;
+        // Shrinking to fit stops at the smallest size the game uses; below it text would not read.
+        l.minFontSize = Math.Min(fontSize, Small);
         if (!string.IsNullOrEmpty(key)) go.AddComponent<UILocalize>().key = key;
         return l;
     }
@@ -164,11 +166,12 @@ public static class UiKit
             ? Box(parent, name, size, tint, radius, depth, position)
             : Outline(parent, name, size, tint, 3f, radius, depth, position);
         var go = face.gameObject;
+        UIShape? secondaryFill = null;
         if (style == ButtonStyle.Secondary)
         {
             // The outline alone would let clicks through its middle and give hover nothing to light up.
-            var fill = Box(go.transform, "Fill", size, Graphite, radius, depth - 1);
-            fill.transform.SetSiblingIndex(0);
+            secondaryFill = Box(go.transform, "Fill", size, Graphite, radius, depth - 1);
+            secondaryFill.transform.SetSiblingIndex(0);
         }
         var textColor = style == ButtonStyle.Primary ? OnAccent(tint) : Text;
         float iconSize = Math.Min(size.Y * 0.56f, 48f);
@@ -189,7 +192,17 @@ public static class UiKit
         go.AddComponent<UIHitArea>();
         var button = go.AddComponent<UIButton>();
         button.tweenTarget = face;
+        if (secondaryFill is not null)
+        {
+            // Lightening a light outline shows nothing: an outlined button lights its fill, tinted by its accent.
+            button.tweenTarget = secondaryFill;
+            button.hover = Color.Lerp(GraphiteLight, tint, 0.22f).WithAlpha(1f);
+            button.pressed = Color.Lerp(Backdrop, tint, 0.12f).WithAlpha(1f);
+        }
         if (onClick is not null) EventDelegate.Add(button.onClick, onClick);
+        var tip = go.AddComponent<Tooltip>();
+        tip.labelKey = key;
+        tip.icon = icon;
         return button;
     }
 
@@ -220,6 +233,9 @@ public static class UiKit
         var button = go.AddComponent<UIButton>();
         button.tweenTarget = face;
         if (onClick is not null) EventDelegate.Add(button.onClick, onClick);
+        var tip = go.AddComponent<Tooltip>();
+        tip.labelKey = key;
+        tip.icon = icon;
         return button;
     }
 
@@ -276,9 +292,11 @@ public static class UiKit
         {
             close = IconButton(frame.transform, "Close", Icon.Close, onClose, 64f, depth: 4,
                 position: new Vector2(size.X / 2f - 52f, size.Y / 2f - header / 2f));
+            SetTooltip(close, null, KeyCode.Escape, clickOnShortcut: false);
             if (backKey) root.AddComponent<BackKeyHook>().handler = onClose;
         }
         var body = Node(frame.transform, "Body", new Vector2(0, -header / 2f)).transform;
+        body.gameObject.AddComponent<SameFontSize>();
         var pop = root.AddComponent<WindowAppear>();
         pop.target = frame;
         pop.scaleFrom = popup ? 0.95f : 1f;
@@ -313,6 +331,7 @@ public static class UiKit
         if (onClose is not null)
         {
             close = IconButton(frame.transform, "Close", Icon.Back, onClose, 72f, depth: 4);
+            SetTooltip(close, null, KeyCode.Escape, clickOnShortcut: false);
             Anchor(close, UIAnchor.Side.TopLeft, new Vector2(60f, -header / 2f));
             if (backKey) root.AddComponent<BackKeyHook>().handler = onClose;
         }
@@ -436,7 +455,7 @@ public static class UiKit
     public enum Icon
     {
         Wrench, Coin, Gem, Car, Gear, Lock, Camera, Spray, Putty, Parking, Trophy, Calendar, Pin,
-        Close, Back, Plus, Check, Crate, Cart, Map, Clipboard,
+        Close, Back, Plus, Check, Crate, Cart, Map, Clipboard, Engine,
     }
 
     /// <summary>
@@ -529,8 +548,14 @@ public static class UiKit
                 b.Lines([[new(0.14f, 0.52f), new(0.4f, 0.26f), new(0.86f, 0.76f)]], 0.13f);
                 break;
             case Icon.Crate:
-                b.Outline(0.08f, 0.08f, 0.92f, 0.92f, 0.08f);
-                b.Lines([[new(0.12f, 0.12f), new(0.88f, 0.88f)], [new(0.12f, 0.88f), new(0.88f, 0.12f)]], 0.07f);
+                // A storage box with its lid and a handle; no diagonals, which read as a close mark.
+                b.Outline(0.1f, 0.06f, 0.9f, 0.66f, 0.08f);
+                b.Poly(Rect(0.04f, 0.7f, 0.96f, 0.9f), Rect(0.36f, 0.44f, 0.64f, 0.54f));
+                break;
+            case Icon.Engine:
+                // The block with its head, a filler neck on top and the exhaust at the side.
+                b.Poly(Rect(0.2f, 0.14f, 0.8f, 0.56f), Rect(0.14f, 0.6f, 0.86f, 0.72f), Rect(0.42f, 0.76f, 0.58f, 0.9f),
+                    Rect(0.02f, 0.3f, 0.16f, 0.42f), Rect(0.84f, 0.26f, 0.98f, 0.46f));
                 break;
             case Icon.Cart:
                 b.Poly(Quad(0.18f, 0.34f, 0.86f, 0.34f, 0.94f, 0.74f, 0.12f, 0.74f));

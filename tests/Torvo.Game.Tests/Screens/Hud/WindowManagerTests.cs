@@ -162,9 +162,14 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal("MapButton,ParkingButton,WarehouseButton,MoneyShopButton,OptionsButton", Shown());
         Assert.True(strip.taskButton.gameObject.activeSelf);
         // Packed from the left without gaps.
-        var xs = strip.buttons.Where(b => b.button.gameObject.activeSelf).Select(b => b.button.transform.localPosition.X).ToList();
+        var shownButtons = strip.buttons.Where(b => b.button.gameObject.activeSelf).Select(b => b.button).ToList();
+        var xs = shownButtons.Select(b => b.transform.localPosition.X).ToList();
         Assert.Equal(xs.OrderBy(x => x), xs);
-        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.Equal(148f + strip.spacing, p.Second - p.First, 3));
+        // Each button as wide as its name needs (148 at least), the next one a spacing further on.
+        float Width(UIButton b) => b.GetComponent<UIWidget>()!.width;
+        Assert.All(shownButtons, b => Assert.True(Width(b) >= HudBuilder.TileWidth));
+        Assert.All(shownButtons.Zip(shownButtons.Skip(1)), p =>
+            Assert.Equal((Width(p.First) + Width(p.Second)) / 2f + strip.spacing, p.Second.transform.localPosition.X - p.First.transform.localPosition.X, 3));
 
         Assert.False(strip.taskButton.isEnabled);
         M.SetTaskButtonEnabled(true);
@@ -193,6 +198,7 @@ public sealed class HudLayoutTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Theory]
+    [InlineData(1024, 768)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1200)]
     [InlineData(2560, 1080)]
@@ -225,6 +231,8 @@ public sealed class HudLayoutTests : IDisposable
         }
         var strip = m.MainButtonsUI.GetComponent<HudBuilder.MainButtonsStrip>()!;
         Assert.Equal(8, strip.buttons.Count(b => b.button.gameObject.activeSelf));
+        // Full size at every aspect: a narrow window takes a second row instead of shrinking the buttons.
+        Assert.Equal(1f, strip.buttons[0].button.transform.parent!.localScale.X, 3);
         var task = Bounds(strip.taskButton!.GetComponent<UIWidget>()!);
         foreach (var (button, _) in strip.buttons)
             Assert.True(Bounds(button.GetComponent<UIWidget>()!).xMax < task.xMin, $"{button.name} runs into the task button");

@@ -35,7 +35,7 @@ public sealed class RepairPanelTests : IDisposable
         Assert.True(_w.Logic.isDisassemblyMode);
         Assert.True(_w.Shown(r.EngineDisassembly));
         Assert.False(_w.Shown(r.EngineAssembly));
-        Assert.Equal("Mode: disassembly", ModeText);
+        Assert.Equal("Mode: Take apart", ModeText); // the lit button's own name
         Assert.True(_w.Shown(r.BodyGroup));
         Assert.False(_w.Shown(r.EngineGroup));
 
@@ -43,7 +43,7 @@ public sealed class RepairPanelTests : IDisposable
         Assert.False(_w.Logic.isDisassemblyMode);
         Assert.True(_w.Shown(r.EngineAssembly));
         Assert.False(_w.Shown(r.EngineDisassembly));
-        Assert.Equal("Mode: assembly", ModeText);
+        Assert.Equal("Mode: Assemble", ModeText);
 
         _w.Click("ButtonEngineBody");
         Assert.True(_w.Logic.IsEngineVisible());
@@ -52,7 +52,9 @@ public sealed class RepairPanelTests : IDisposable
 
         _w.Click("ExplodeButton");
         Assert.True(_w.Logic.isExplodeMode);
-        Assert.Equal("Mode: " + Localization.Get("repair_show_parts"), ModeText);
+        // A short name in the box; the sentence about the orange parts is the toast's.
+        Assert.Equal("Mode: Exploded view", ModeText);
+        Assert.Equal(Localization.Get("repair_show_parts"), Torvo.Game.Screens.UIManager.Instance!.infoRequiredUI?.label?.text);
 
         _w.Click("DisassemblyButton");
         Assert.True(_w.Logic.isDisassemblyMode);
