@@ -83,4 +83,17 @@ public sealed class SimulatorTests
         // Every played hour is counted from the actions: a car takes minutes, not nothing.
         Assert.All(new[] { careful, flipper, thrifty }, r => Assert.InRange(r.PlayedHours / r.Cars.Count, 0.02, 1.0));
     }
+
+    [Fact]
+    public void A_run_for_played_hours_stops_with_the_first_car_past_them()
+    {
+        using var sim = new Simulator(new SimSettings { Hours = 0.25, Seed = 7 }, SimPolicy.Flipper);
+        var r = sim.Run();
+        Assert.True(r.Cars.Count >= 2, $"{r.Cars.Count} cars");
+        Assert.True(r.PlayedHours >= 0.25, $"{r.PlayedHours} h");
+        Assert.True(r.Cars[^2].PlayedHour < 0.25, $"the run went on after {r.Cars[^2].PlayedHour} h");
+        // The curve starts at the opening balance and follows the cars in played order.
+        Assert.Equal(0, r.Curve[0].PlayedHour);
+        Assert.Equal(r.Cars.Select(c => c.PlayedHour).OrderBy(h => h), r.Cars.Select(c => c.PlayedHour));
+    }
 }
