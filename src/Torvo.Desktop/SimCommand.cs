@@ -53,6 +53,9 @@ public static class SimCommand
                         break;
                     case "--tuning": tuning = Value(); break;
                     case "--out": outDir = Value(); break;
+                    case "--help":
+                        stdout.WriteLine(Usage);
+                        return 0;
                     default: throw new FormatException($"unknown argument \"{rest[i]}\"");
                 }
             }

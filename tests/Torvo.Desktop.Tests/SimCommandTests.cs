@@ -43,4 +43,12 @@ public sealed class SimCommandTests
         Assert.Equal(2, SimCommand.Run(["sim", option, value], new StringWriter(), stderr));
         Assert.StartsWith("torvo sim: ", stderr.ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Help_prints_the_usage_and_runs_nothing()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, SimCommand.Run(["sim", "--help"], stdout, new StringWriter()));
+        Assert.Equal(SimCommand.Usage, stdout.ToString().Trim());
+    }
 }
