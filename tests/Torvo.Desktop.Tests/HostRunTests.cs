@@ -197,7 +197,7 @@ public sealed class HostRunTests : IDisposable
         try { Assert.Equal(0, GameHost.Run(Headless(20) with { Stats = true })); }
         finally { Console.SetOut(old); }
         var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches(new Regex(@"^frames=20 update_ms_p50=\d+\.\d{3} update_ms_p99=\d+\.\d{3} render_ms_p50=\d+\.\d{3} render_ms_p99=\d+\.\d{3} gc_gen0=\d+ rss_mb=\d+\.\d$"), line.TrimEnd('\r'));
+        Assert.Matches(new Regex(@"^frames=20 update_ms_p50=\d+\.\d{3} update_ms_p99=\d+\.\d{3} render_ms_p50=\d+\.\d{3} render_ms_p99=\d+\.\d{3} gc_gen0=\d+ rss_mb=\d+\.\d frame_ms_max_after_1s=\d+\.\d{3}$"), line.TrimEnd('\r'));
     }
 
     [Fact]

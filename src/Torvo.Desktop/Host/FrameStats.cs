@@ -14,10 +14,18 @@ internal sealed class FrameStats
 
     public long frames => _update.count;
 
+    double _elapsedMs, _longestLate;
+
+    /// <summary>The longest frame (update plus render) once the first second of frames has passed: the hitch a player feels.</summary>
+    public double longestLateMs => _longestLate;
+
     public void Add(double updateMs, double renderMs)
     {
         _update.Add(updateMs);
         _render.Add(renderMs);
+        double frame = updateMs + renderMs;
+        if (_elapsedMs >= 1000.0 && frame > _longestLate) _longestLate = frame;
+        _elapsedMs += frame;
     }
 
     public double UpdatePercentile(double p) => _update.Percentile(p);
@@ -37,9 +45,9 @@ internal sealed class FrameStats
         var c = CultureInfo.InvariantCulture;
         long rss;
         using (var self = Process.GetCurrentProcess()) rss = self.WorkingSet64;
-        return string.Format(c, "frames={0} update_ms_p50={1:F3} update_ms_p99={2:F3} render_ms_p50={3:F3} render_ms_p99={4:F3} gc_gen0={5} rss_mb={6:F1}",
+        return string.Format(c, "frames={0} update_ms_p50={1:F3} update_ms_p99={2:F3} render_ms_p50={3:F3} render_ms_p99={4:F3} gc_gen0={5} rss_mb={6:F1} frame_ms_max_after_1s={7:F3}",
             frames, _update.Percentile(50), _update.Percentile(99), _render.Percentile(50), _render.Percentile(99),
-            GC.CollectionCount(0) - _gen0AtStart, rss / (1024.0 * 1024.0));
+            GC.CollectionCount(0) - _gen0AtStart, rss / (1024.0 * 1024.0), _longestLate);
     }
 
     public static long Ticks() => Stopwatch.GetTimestamp();
