@@ -27,7 +27,7 @@ internal sealed class PartIconStudio
     public const int Size = 128;
     const int Supersample = 2;
     /// <summary>Raised when the studio's own look changes (light, angle, size), so kept icons are made again.</summary>
-    const int StudioVersion = 1;
+    const int StudioVersion = 2;
     /// <summary>A layer nothing else draws: the studio's camera sees the part and nothing of any scene.</summary>
     const int StudioLayer = 29;
 
@@ -119,6 +119,8 @@ internal sealed class PartIconStudio
             EngineObject.DestroyImmediate(_target);
             _target = null;
             Resources.UnloadUnusedAssets();
+            // Eight models were built and thrown away: give their memory back before the game starts.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
         }
         Log.Info($"part icons: {rendered} rendered, {reused} reused in {clock.ElapsedMilliseconds} ms ({_folder})");
@@ -268,7 +270,7 @@ internal sealed class PartIconStudio
             var camera = StudioCamera(bounds, _target, made, SeenFromBehind.Contains(unit.unitDataId));
             StudioLights(made);
             objects.AddRange(made);
-            RenderSettings.ambientLight = new EngineColor(0.36f, 0.37f, 0.39f, 1f);
+            RenderSettings.ambientLight = new EngineColor(0.42f, 0.43f, 0.45f, 1f);
             RenderSettings.reflectionIntensity = 0.6f;
             camera.Render();
             var colour = camera.targetTexture!.GetPixels32();
@@ -326,6 +328,8 @@ internal sealed class PartIconStudio
         Add("Key", 45f, -25f, 1.1f, new EngineColor(1f, 0.97f, 0.92f, 1f));
         Add("Fill", 15f, 120f, 0.4f, new EngineColor(0.85f, 0.9f, 1f, 1f));
         Add("Top", 85f, 0f, 0.3f, EngineColor.white);
+        // A rim from behind: black parts (covers, rubber, the battery) keep their outline on the lists' dark tiles.
+        Add("Rim", 35f, 150f, 0.6f, new EngineColor(0.9f, 0.95f, 1f, 1f));
     }
 
     /// <summary>Crops the render to what the part covers and fits it, centred, into the icon with a small margin.</summary>
