@@ -242,6 +242,37 @@ public sealed class ShaderTests : IDisposable
         Assert.True(most > some + 40, $"more damage does not show more: {some} → {most}");
     }
 
+    [DisplayFact]
+    public void ABrokenExhaustSootsUpAndABadlyBrokenPartCracks()
+    {
+        using var win = new Window();
+        Stage(Color.black);
+        var metal = Quad(Template(UnitMaterialPaths.Destroyed), new Vector3(-1.1f, 0, 0));
+        var hot = Quad(Template(UnitMaterialPaths.Destroyed), new Vector3(1.1f, 0, 0));
+        foreach (var m in new[] { metal, hot }) m.color = new Color(0.6f, 0.6f, 0.62f, 1f);
+        hot.SetFloat("_Wear", 3f);
+        var clean = Frame(win).Grid(new Vector3(-1.1f, 0, 0), 1.9f, 21).Average(p => p.r + p.g + p.b);
+        // Black: under a third of the clean part's brightness; rust is brown and brighter than that.
+        (int metal, int hot) Black(float destro)
+        {
+            metal.SetFloat("_Destro", destro);
+            hot.SetFloat("_Destro", destro);
+            var shot = Frame(win);
+            int Count(Vector3 c) => shot.Grid(c, 1.9f, 21).Count(p => p.r + p.g + p.b < clean * 0.3);
+            return (Count(new Vector3(-1.1f, 0, 0)), Count(new Vector3(1.1f, 0, 0)));
+        }
+        var whole = Black(0f);
+        var worn = Black(0.4f);
+        var wrecked = Black(1f);
+        Assert.Equal((0, 0), whole);
+        // Soot on the hot part only; at 40 % nothing is cracked yet.
+        Assert.True(worn.hot > 40, $"a 40 % broken exhaust shows {worn.hot} sooty samples");
+        Assert.True(worn.metal < 5, $"a 40 % broken plain part shows {worn.metal} black samples");
+        Assert.True(wrecked.hot >= worn.hot, $"soot recedes with damage: {worn.hot} → {wrecked.hot}");
+        // Past half damage the plain part cracks too.
+        Assert.True(wrecked.metal > worn.metal + 10, $"a wrecked plain part shows no cracks: {worn.metal} → {wrecked.metal}");
+    }
+
     static Material Paint(int type, Color color, Color color2, string shader = "CarPaint")
     {
         var m = new Material(shader) { color = color };

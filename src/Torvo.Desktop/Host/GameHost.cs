@@ -31,6 +31,7 @@ internal static class GameHost
         EngineLoop.PollInput = null;
         EngineLoop.Render = null;
         Torvo.Game.Content.Pictures.CarPictures.source = null;
+        Torvo.Game.Content.Pictures.PartPictures.source = null;
         if (o.DataDir is not null) Application.SetPersistentDataPath(o.DataDir);
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "torvo.log"));
         Log.Info($"start: data folder {Application.persistentDataPath}{(o.Headless ? ", headless" : "")}");
@@ -94,6 +95,7 @@ internal static class GameHost
                 if (last || Application.quitRequested || backend.closeRequested || _signal != 0) break;
                 // A window renders the cars' catalogue pictures from their models once the start cover is on screen
                 // (nothing has loaded the catalogues yet); headless keeps the drawn ones.
+                if (frame == 1 && backend.rendersModels) Rendering.PartIconStudio.Prepare();
                 if (frame == 1 && backend.rendersModels) Rendering.CarPictureStudio.Prepare();
             }
             if (_signal != 0) Log.Info($"quit on signal {SignalName(_signal)}");
@@ -129,8 +131,10 @@ internal static class GameHost
             foreach (var r in signals) r.Dispose();
             EngineLoop.PollInput = null;
             Torvo.Game.Content.Pictures.CarPictures.source = null;
+            Torvo.Game.Content.Pictures.PartPictures.source = null;
             Rendering.CarPictureStudio.WaitForWrites(TimeSpan.FromSeconds(10));
             if (!Torvo.Game.Catalogue.PictureWrites.WaitAll(TimeSpan.FromSeconds(10))) Log.Warning("a photograph was still being written at the end");
+            Rendering.PartIconStudio.WaitForWrites(TimeSpan.FromSeconds(10));
             try { backend?.Dispose(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
             Log.CloseFile();

@@ -18,7 +18,7 @@ uniform float _Visible;       // 1 whole, 0 gone
 uniform vec4 _EdgeColor;      // glow of the dissolving edge
 uniform float _EdgeWidth;
 uniform float _NoiseScale;    // noise cells per metre
-uniform float _Wear;          // what wears: 0 metal (rust, scratches), 1 rubber, 2 glass (cracks, dull, a flat spot)
+uniform float _Wear;          // what wears: 0 metal (rust, scratches), 1 rubber, 2 glass (cracks, dull, a flat spot), 3 hot metal (rust, soot)
 
 void main()
 {
@@ -43,7 +43,7 @@ void main()
     float metal = _Metallic, gloss = _Glossiness;
 
     float damage = clamp(_Destro, 0.0, 1.0);
-    if (damage > 0.001 && _Wear > 0.5)
+    if (damage > 0.001 && _Wear > 0.5 && _Wear < 2.5)
     {
         // Rubber and glass do not rust: they craze into a web of cracks, go dull and show a worn flat spot.
         bool glass = _Wear > 1.5;
@@ -96,6 +96,23 @@ void main()
         surf = mix(surf, vec3(0.85, 0.84, 0.8), s);
         metal = mix(metal, 0.3, s);
         gloss = mix(gloss, 0.7, s);
+
+        if (_Wear > 2.5)
+        {
+            // Hot parts (the exhaust) go black with soot in blotches that spread with damage, over the rust too.
+            float soot = smoothstep(0.45, 0.6, fbm(p * 0.7 + 23.0) + damage * 0.45 - 0.1);
+            surf = mix(surf, vec3(0.03, 0.028, 0.025), soot * (0.8 + 0.2 * damage));
+            gloss = mix(gloss, 0.02, soot);
+            metal = mix(metal, 0.0, soot);
+        }
+        // A badly broken part is cracked: a dark web that opens up past half damage.
+        float heavy = clamp((damage - 0.5) * 2.0, 0.0, 1.0);
+        if (heavy > 0.0)
+        {
+            float web = 1.0 - smoothstep(0.0, 0.008 + 0.012 * heavy, abs(fbm(p * 2.1 + 31.0) - 0.5));
+            float keep = step(1.0 - heavy * 0.8, vnoise(p * 0.9 + 41.0));
+            surf = mix(surf, vec3(0.03), web * keep * 0.9);
+        }
     }
 
     vec3 color = shade(surf, metal, gloss, N, V, 1.0);

@@ -70,7 +70,7 @@ public static class GameContent
             var cells = parts[r].cells;
             if (cells.Length < 5 || cells[2].Length == 0 || names.Contains(cells[2])) continue;
             Enum.TryParse(cells[4], false, out UnitType category);
-            Add(PlaceholderPictures.Part(cells[2], category));
+            Add(PartPictures.Icon(cells[2], category));
         }
 
         var cars = FileLoaderEditorHelper.ReadRows(carsCsv, ",", CarsFile);

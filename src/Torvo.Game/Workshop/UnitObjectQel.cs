@@ -103,9 +103,9 @@ public class UnitObjectQel
         materials is { Length: > 0 } && renderer && ReferenceEquals(renderer!.sharedMaterial, materials[0]);
 
     public const string WearProp = "_Wear";
-    public const float WearMetal = 0f, WearRubber = 1f, WearGlass = 2f;
+    public const float WearMetal = 0f, WearRubber = 1f, WearGlass = 2f, WearHot = 3f;
 
-    /// <summary>How a slot's surface wears when broken: rust on metal and paint, its own look on rubber and glass.</summary>
+    /// <summary>How a slot's surface wears when broken: rust on metal and paint, soot on top on the exhaust, its own look on rubber and glass.</summary>
     public static float WearOf(Material m)
     {
         ArgumentNullException.ThrowIfNull(m);
@@ -113,6 +113,7 @@ public class UnitObjectQel
         bool Has(string s) => n.Contains(s, StringComparison.OrdinalIgnoreCase);
         if (Has("tyre") || Has("rubber") || Has("belt") || Has("hose")) return WearRubber;
         if (Has("glass") || Has("window") || Has("lamp") || Has("lens") || m.shader == "Glass") return WearGlass;
+        if (Has("exhaust")) return WearHot;
         return WearMetal;
     }
 

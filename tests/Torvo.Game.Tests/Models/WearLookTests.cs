@@ -5,14 +5,14 @@ using Torvo.Game.Workshop;
 
 namespace Torvo.Game.Tests.Models;
 
-/// <summary>Broken parts of the shipped cars: rubber and glass wear with a look of their own, not rust.</summary>
+/// <summary>Broken parts of the shipped cars: rubber and glass wear with a look of their own, not rust; the exhaust soots up as well.</summary>
 [Collection("Engine")]
 public sealed class WearLookTests
 {
     [Fact]
-    public void Broken_tyres_and_glass_wear_as_rubber_and_glass_and_everything_else_rusts()
+    public void Broken_tyres_and_glass_wear_as_rubber_and_glass_the_exhaust_soots_and_everything_else_rusts()
     {
-        var seen = new Dictionary<float, int> { [UnitObjectQel.WearMetal] = 0, [UnitObjectQel.WearRubber] = 0, [UnitObjectQel.WearGlass] = 0 };
+        var seen = new Dictionary<float, int> { [UnitObjectQel.WearMetal] = 0, [UnitObjectQel.WearRubber] = 0, [UnitObjectQel.WearGlass] = 0, [UnitObjectQel.WearHot] = 0 };
         int tyres = 0;
         for (int carId = 0; carId < 20; carId++)
         {
@@ -32,6 +32,7 @@ public sealed class WearLookTests
                         string n = own.name;
                         float expected = n.Contains("tyre", StringComparison.Ordinal) || n.Contains("hose", StringComparison.Ordinal) ? UnitObjectQel.WearRubber
                             : n.Contains("window", StringComparison.Ordinal) || n.Contains("glass", StringComparison.Ordinal) || n.Contains("lamp", StringComparison.Ordinal) ? UnitObjectQel.WearGlass
+                            : n.Contains("exhaust", StringComparison.Ordinal) ? UnitObjectQel.WearHot
                             : UnitObjectQel.WearMetal;
                         Assert.True(expected == wear, $"car {carId}: broken {u.name}/{o.go!.name} slot {i} ({n}) wears as {wear}, not {expected}");
                         seen[wear]++;

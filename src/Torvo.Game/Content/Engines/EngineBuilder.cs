@@ -212,19 +212,25 @@ public sealed partial class EngineBuilder
 
     sealed class Palette
     {
-        public readonly Material block = ModelMaterials.Standard("engine_block", new Color(0.4f, 0.41f, 0.43f), 0.35f, 0.35f);
-        public readonly Material alloy = ModelMaterials.Standard("engine_alloy", new Color(0.72f, 0.73f, 0.75f), 0.45f, 0.5f);
-        public readonly Material steel = ModelMaterials.Standard("engine_steel", new Color(0.62f, 0.63f, 0.65f), 0.5f, 0.55f);
+        public readonly Material block = ModelMaterials.Standard("engine_block", new Color(0.37f, 0.38f, 0.40f), 0.3f, 0.22f); // cast iron: dull, soft highlight
+        public readonly Material alloy = ModelMaterials.Standard("engine_alloy", new Color(0.70f, 0.71f, 0.72f), 0.4f, 0.36f); // cast aluminium
+        public readonly Material steel = ModelMaterials.Standard("engine_steel", new Color(0.66f, 0.67f, 0.69f), 0.6f, 0.72f); // machined: bright, tight highlight
         public readonly Material dark = ModelMaterials.Standard("engine_dark", new Color(0.22f, 0.22f, 0.23f), 0.25f, 0.35f);
         public readonly Material piston = ModelMaterials.Standard("engine_piston", new Color(0.8f, 0.8f, 0.78f), 0.5f, 0.6f);
         public readonly Material cover = ModelMaterials.Standard("engine_cover_red", new Color(0.74f, 0.1f, 0.08f), 0.3f, 0.65f);
         public readonly Material hose = ModelMaterials.Standard("engine_hose_blue", new Color(0.1f, 0.3f, 0.78f), 0f, 0.45f);
         public readonly Material rubber = ModelMaterials.Standard("engine_belt", new Color(0.07f, 0.07f, 0.075f), 0f, 0.25f);
         public readonly Material ceramic = ModelMaterials.Standard("engine_ceramic", new Color(0.93f, 0.92f, 0.88f), 0f, 0.7f);
-        public readonly Material exhaust = ModelMaterials.Standard("engine_exhaust", new Color(0.48f, 0.34f, 0.26f), 0.35f, 0.3f);
+        public readonly Material exhaust = HeatTinted(ModelMaterials.Standard("engine_exhaust", new Color(1f, 1f, 1f), 0.35f, 0.3f));
         public readonly Material filter = ModelMaterials.Standard("engine_oil_filter", new Color(0.9f, 0.45f, 0.1f), 0.2f, 0.6f);
         public readonly Material friction = ModelMaterials.Standard("engine_friction", new Color(0.35f, 0.25f, 0.18f), 0f, 0.2f);
         public readonly Material gasket = ModelMaterials.Standard("engine_gasket", new Color(0.55f, 0.5f, 0.42f), 0.4f, 0.4f);
         public readonly Material chrome = ModelMaterials.Standard("engine_chrome", new Color(0.84f, 0.85f, 0.88f), 0.6f, 0.88f);
+
+        static Material HeatTinted(Material m)
+        {
+            m.SetTexture("_MainTex", EngineLooks.HeatTint());
+            return m;
+        }
     }
 }

@@ -6,10 +6,11 @@ using Torvo.Game.Core;
 namespace Torvo.Game.Content.Scenes;
 
 /// <summary>
-/// The garage room: concrete floor with a painted bay around the car, walls with a tool board, a bench and a tool
-/// chest, warm light from above, a soft contact shadow under the car, and the engine blueprint backdrop.
+/// The garage room: concrete floor with a painted bay around the car and the lamps' light pools, walls with a tool
+/// board, a bench and a tool chest, warm light from above, a soft contact shadow under the car, and the engine
+/// blueprint backdrop. The furniture is in the Props part.
 /// </summary>
-public static class WorkshopRoom
+public static partial class WorkshopRoom
 {
     /// <summary>Where a car's centre stands; the tutorial frames its camera views around this point.</summary>
     public static readonly Vector3 CarCenter = new(-2.2f, 0.8f, -0.7f);
@@ -22,7 +23,8 @@ public static class WorkshopRoom
     public static GameObject Build(Transform? parent)
     {
         var root = new GameObject("Workshop", parent);
-        var concrete = Standard("concrete", new Color(0.56f, 0.55f, 0.53f), 0f, 0.25f);
+        var concrete = Standard("concrete", new Color(0.70f, 0.69f, 0.66f), 0f, 0.25f);
+        concrete.SetTexture("_MainTex", FloorTexture());
         var wall = Standard("wall", new Color(0.74f, 0.71f, 0.64f), 0f, 0.1f);
         var wallLow = Standard("wall-low", new Color(0.30f, 0.36f, 0.40f), 0f, 0.2f);
         var paint = Standard("bay-paint", new Color(0.95f, 0.76f, 0.16f), 0f, 0.4f);
@@ -36,7 +38,7 @@ public static class WorkshopRoom
 
         // floor and the painted bay around the car
         var b = new MeshBuilder();
-        b.Plane(new Vector3((MinX + MaxX) / 2, 0, (MinZ + MaxZ) / 2), new Vector2(MaxX - MinX, MaxZ - MinZ), 0.25f);
+        b.Plane(new Vector3((MinX + MaxX) / 2, 0, (MinZ + MaxZ) / 2), new Vector2(MaxX - MinX, MaxZ - MinZ), 0f);
         Piece(root, "Floor", b.ToMesh("floor"), concrete);
 
         b = new MeshBuilder();
@@ -62,30 +64,15 @@ public static class WorkshopRoom
         b.Box(new Vector3((MinX + MaxX) / 2, 0.6f, MaxZ - 0.02f), new Vector3(MaxX - MinX, 1.2f, 0.04f));
         Piece(root, "WallBand", b.ToMesh("wall-band"), wallLow);
 
-        // tool board on the back wall with a few hanging tools
+        // tool board on the back wall; the tools on it, the bench's frame and vice are props
+        board.SetTexture("_MainTex", PegboardTexture());
+        board.SetVector("_MainTex_ST", new Vector4(12f, 5f, 0f, 0f));
         b = new MeshBuilder();
         b.RoundedBox(new Vector3(-4.2f, 2.1f, MaxZ - 0.06f), new Vector3(3.2f, 1.3f, 0.05f), 0.02f, 1);
         Piece(root, "ToolBoard", b.ToMesh("tool-board"), board);
         b = new MeshBuilder();
-        for (int i = 0; i < 7; i++)
-        {
-            float x = -5.5f + i * 0.42f;
-            float len = 0.35f + (i % 3) * 0.12f;
-            b.RoundedBox(new Vector3(x, 2.35f - len / 2, MaxZ - 0.11f), new Vector3(0.05f, len, 0.025f), 0.01f, 1); // handle
-            b.RoundedBox(new Vector3(x, 2.38f, MaxZ - 0.11f), new Vector3(0.12f, 0.06f, 0.03f), 0.012f, 1);      // jaw
-        }
-        Piece(root, "Tools", b.ToMesh("tools"), steel);
-
-        // bench with a vice, a red tool chest, a stack of tyres
-        b = new MeshBuilder();
         b.RoundedBox(new Vector3(-4.2f, 0.92f, MaxZ - 0.45f), new Vector3(3.0f, 0.08f, 0.8f), 0.02f, 1);
         Piece(root, "BenchTop", b.ToMesh("bench-top"), wood);
-        b = new MeshBuilder();
-        foreach (var lx in new[] { -5.6f, -2.8f })
-            foreach (var lz in new[] { MaxZ - 0.15f, MaxZ - 0.75f })
-                b.Box(new Vector3(lx, 0.44f, lz), new Vector3(0.06f, 0.88f, 0.06f));
-        b.Box(new Vector3(-3.2f, 1.05f, MaxZ - 0.3f), new Vector3(0.25f, 0.18f, 0.2f));
-        Piece(root, "BenchFrame", b.ToMesh("bench-frame"), steel);
 
         b = new MeshBuilder();
         b.RoundedBox(new Vector3(MinX + 0.5f, 0.55f, 2.2f), new Vector3(0.7f, 1.1f, 1.2f), 0.04f, 2);
@@ -104,15 +91,25 @@ public static class WorkshopRoom
         }
         Piece(root, "Tyres", b.ToMesh("tyres"), rubber);
 
-        // ceiling lamps
-        b = new MeshBuilder();
-        foreach (var lx in new[] { -4.2f, -0.2f })
-            b.RoundedBox(new Vector3(lx, Height - 0.06f, CarCenter.Z), new Vector3(1.6f, 0.06f, 0.3f), 0.02f, 1);
-        Piece(root, "Lamps", b.ToMesh("lamps"), lamp);
+        BuildProps(root, new PropMaterials
+        {
+            steel = steel,
+            dark = Standard("dark-steel", new Color(0.16f, 0.17f, 0.19f), 0.5f, 0.45f),
+            liftPaint = Standard("lift-paint", new Color(0.17f, 0.36f, 0.62f), 0.2f, 0.6f),
+            rubber = rubber,
+            wood = wood,
+            board = board,
+            cardboard = Standard("cardboard", new Color(0.66f, 0.50f, 0.32f), 0f, 0.1f),
+            label = Standard("box-label", new Color(0.90f, 0.89f, 0.84f), 0f, 0.15f),
+            red = red,
+            yellow = Standard("prop-yellow", new Color(0.93f, 0.72f, 0.12f), 0.1f, 0.55f),
+            lamp = lamp,
+            lampHousing = Standard("lamp-housing", new Color(0.28f, 0.30f, 0.32f), 0.6f, 0.5f),
+        });
 
         // soft contact shadow under the car
         var shadow = new Material("Unlit") { name = "contact-shadow", renderQueue = Material.TransparentQueue };
-        shadow.SetColor("_Color", new Color(0f, 0f, 0f, 0.55f));
+        shadow.SetColor("_Color", new Color(0f, 0f, 0f, 0.68f));
         shadow.SetTexture("_MainTex", RadialShadow(64));
         b = new MeshBuilder();
         b.Plane(new Vector3(CarCenter.X, 0.012f, CarCenter.Z), new Vector2(5.2f, 2.6f), 0f);
