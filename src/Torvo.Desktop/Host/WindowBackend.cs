@@ -59,6 +59,13 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         // multisampling, and a graphics card's is reopened with it (once a process; later windows inherit the flag).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
+        if (!Raylib.IsWindowReady())
+        {
+            // Seen now and then right after another window of the process closed: one more try before giving up.
+            Log.Warning("the window did not open; trying once more");
+            Thread.Sleep(200);
+            Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
         string renderer = Gl.RendererName();
         RenderTier.software = Gl.IsSoftware(renderer);
