@@ -15,7 +15,9 @@ cases=("car0|--dev-garage 0" "car3|--dev-garage 3" "car7|--dev-garage 7" "car12|
 one() { # exe size case-args -> "render_p50 render_p99 update_p99 level"
   local d; d=$(mktemp -d)
   local line; line=$(xvfb-run -a -s "-screen 0 1920x1080x24" "$1" --frames "$frames" --stats --seed 7 --window "$2" --data-dir "$d" $3 2>/dev/null | grep '^frames=')
-  local level; level=$(grep -o 'quality: [A-Za-z]* [a-z ]*; kept' "$d/torvo.log" 2>/dev/null | awk '{print $2}')
+  # The level the run ended at: the last probe line names a level kept, or one left for the next lower.
+  local level; level=$(grep -o 'quality: [A-Za-z]* draws.*' "$d/torvo.log" 2>/dev/null | tail -1 |
+    awk '{l=$2; if ($0 ~ /lower$/) l=(l=="High"?"Medium":"Low"); print l}')
   rm -rf "$d"
   echo "$line" | sed -E 's/.*update_ms_p99=([0-9.]+).*render_ms_p50=([0-9.]+) render_ms_p99=([0-9.]+).*/\2 \3 \1/' | tr -d '\n'
   echo " ${level:-High}"
