@@ -284,7 +284,7 @@ public static partial class WorkshopRoom
         {
             red.At(new Vector3(2.2f, 0f, MaxZ - 0.4f + dz));
             red.Cylinder(0.29f, 0f, 0.88f, 20);
-            dark.At(new Vector3(2.2f, 0f, MaxZ - 0.4f + dz));
+            dark.At(new Vector3(2.2f, 0.02f, MaxZ - 0.4f + dz));
             dark.Torus(0.29f, 0.015f, 20, 4);
             dark.At(new Vector3(2.2f, 0.44f, MaxZ - 0.4f + dz));
             dark.Torus(0.29f, 0.015f, 20, 4);
