@@ -58,12 +58,10 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         // only once a context exists, and Raylib's window flags only ever add up: the window opens without
         // multisampling, and a graphics card's is reopened with it (once a process; later windows inherit the flag).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
-        if (!Raylib.IsWindowReady())
+        // Under Xvfb a window opened right after another one closed is now and then refused; a second try takes.
+        for (int attempt = 0; attempt < 3 && !Raylib.IsWindowReady(); attempt++)
         {
-            // Seen now and then right after another window of the process closed: one more try before giving up.
-            Log.Warning("the window did not open; trying once more");
-            Thread.Sleep(200);
+            if (attempt > 0) Log.Warning("window: the display refused the window, opening it again");
             Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");

@@ -29,7 +29,7 @@ public static partial class WorkshopRoom
 
     sealed class PropMaterials
     {
-        public required Material steel, dark, liftPaint, rubber, wood, board, cardboard, label, red, yellow, lamp, lampHousing;
+        public required Material steel, dark, liftPaint, rubber, wood, board, cardboard, label, red, yellow, lamp, lampHousing, door, daylight;
     }
 
     static void BuildProps(GameObject root, PropMaterials m)
@@ -49,6 +49,9 @@ public static partial class WorkshopRoom
         Bench(steel, dark, wood, red, cardboard);
         Shelves(steel, dark, cardboard, label, rubber, red, yellow);
         WindowFrame(wood);
+        var door = new MeshBuilder();
+        var panes = new MeshBuilder();
+        RollerDoor(door, panes, dark, yellow);
 
         Piece(root, "LiftFrame", liftPaint.ToMesh("lift-frame"), m.liftPaint);
         Piece(root, "PropSteel", steel.ToMesh("prop-steel"), m.steel);
@@ -59,6 +62,8 @@ public static partial class WorkshopRoom
         Piece(root, "BoxLabels", label.ToMesh("box-labels"), m.label);
         Piece(root, "PropRed", red.ToMesh("prop-red"), m.red);
         Piece(root, "PropYellow", yellow.ToMesh("prop-yellow"), m.yellow);
+        Piece(root, "RollerDoor", door.ToMesh("roller-door"), m.door);
+        Piece(root, "DoorPanes", panes.ToMesh("door-panes"), m.daylight);
 
         var housing = new MeshBuilder();
         var tube = new MeshBuilder();
@@ -279,13 +284,46 @@ public static partial class WorkshopRoom
         {
             red.At(new Vector3(2.2f, 0f, MaxZ - 0.4f + dz));
             red.Cylinder(0.29f, 0f, 0.88f, 20);
-            dark.At(new Vector3(2.2f, 0f, MaxZ - 0.4f + dz));
+            dark.At(new Vector3(2.2f, 0.02f, MaxZ - 0.4f + dz));
             dark.Torus(0.29f, 0.015f, 20, 4);
             dark.At(new Vector3(2.2f, 0.44f, MaxZ - 0.4f + dz));
             dark.Torus(0.29f, 0.015f, 20, 4);
         }
         red.Transform = Matrix4x4.Identity;
         dark.Transform = Matrix4x4.Identity;
+    }
+
+    // ---------------------------------------------------------------- the door
+
+    /// <summary>The sectional door the cars come in by, in the wall ahead of the bay: ribbed panels, a row of lit panes, guide rails.</summary>
+    static void RollerDoor(MeshBuilder door, MeshBuilder panes, MeshBuilder dark, MeshBuilder yellow)
+    {
+        const float height = 3.0f, width = 3.4f;
+        const int sections = 5;
+        float x = MaxX - 0.03f, zc = CarCenter.Z, section = height / sections;
+        door.Box(new Vector3(x, height / 2, zc), new Vector3(0.04f, height, width));
+        // the joints between sections and two pressed ribs in each, drawn as dark grooves: a lit rib edge would only sparkle
+        for (int i = 0; i < sections; i++)
+            foreach (float f in new[] { 0f, 0.33f, 0.67f })
+            {
+                if (i == 0 && f == 0f) continue;
+                dark.Box(new Vector3(x - 0.021f, (i + f) * section, zc), new Vector3(0.004f, f == 0f ? 0.02f : 0.012f, width - 0.04f));
+            }
+        // the row of panes in the fourth section, lit by the day outside
+        float py = 3 * section + section / 2;
+        for (int i = 0; i < 6; i++)
+        {
+            float pz = zc - width / 2 + (i + 0.5f) * width / 6;
+            panes.Box(new Vector3(x - 0.026f, py, pz), new Vector3(0.006f, section * 0.5f, width / 6 - 0.1f));
+        }
+        // guide rails, the lintel, a handle and a yellow-black kick plate at the bottom
+        foreach (float side in new[] { -1f, 1f })
+            dark.Box(new Vector3(x - 0.05f, height / 2 + 0.05f, zc + side * (width / 2 + 0.05f)), new Vector3(0.1f, height + 0.1f, 0.08f));
+        dark.Box(new Vector3(x - 0.05f, height + 0.12f, zc), new Vector3(0.12f, 0.16f, width + 0.2f));
+        dark.Box(new Vector3(x - 0.045f, 0.9f, zc), new Vector3(0.03f, 0.04f, 0.3f));
+        dark.Box(new Vector3(x - 0.022f, 0.1f, zc), new Vector3(0.004f, 0.16f, width));
+        for (int i = 0; i < 8; i++)
+            yellow.Box(new Vector3(x - 0.025f, 0.1f, zc - width / 2 + (i * 2 + 0.5f) * width / 16), new Vector3(0.006f, 0.16f, width / 16));
     }
 
     // ---------------------------------------------------------------- the window

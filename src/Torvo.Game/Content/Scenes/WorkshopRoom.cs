@@ -105,6 +105,8 @@ public static partial class WorkshopRoom
             yellow = Standard("prop-yellow", new Color(0.93f, 0.72f, 0.12f), 0.1f, 0.55f),
             lamp = lamp,
             lampHousing = Standard("lamp-housing", new Color(0.28f, 0.30f, 0.32f), 0.6f, 0.5f),
+            door = Standard("door-steel", new Color(0.86f, 0.87f, 0.86f), 0.1f, 0.2f),
+            daylight = Daylight(),
         });
 
         // soft contact shadow under the car
@@ -149,6 +151,14 @@ public static partial class WorkshopRoom
         Piece(root, "Backdrop", b.ToMesh("blueprint"), mat);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>Glass with the day behind it: unlit, so it stays bright whatever the lamps do.</summary>
+    static Material Daylight()
+    {
+        var m = new Material("Unlit") { name = "door-daylight" };
+        m.SetColor("_Color", new Color(0.86f, 0.92f, 0.98f));
+        return m;
     }
 
     static void WallBox(MeshBuilder b, Vector3 min, Vector3 max) => b.Box((min + max) / 2, max - min);
