@@ -26,8 +26,7 @@ internal sealed class CarPictureStudio
     const int Supersample = 2;
     /// <summary>Raised when the studio's own look changes (light, angle, size), so kept pictures are made again.</summary>
     const int StudioVersion = 2;
-    /// <summary>A layer nothing else draws: the studio's camera sees the car and nothing of any scene.</summary>
-    const int StudioLayer = 29;
+    const int StudioLayer = Studio.Layer;
 
     readonly string _folder;
     readonly Dictionary<string, CarPictures.Set> _sets = new(StringComparer.Ordinal);
@@ -138,16 +137,10 @@ internal sealed class CarPictureStudio
     }
 
     // Files still being written by the last run; the next run waits for them before it looks for kept pictures.
-    static Task _writing = Task.CompletedTask;
-    static readonly object WritingLock = new();
+    static readonly Studio.Writes Writes = new("car pictures: still writing the kept pictures; they are rendered again next start");
 
     /// <summary>Waits until the pictures rendered so far are on disk (at quit, and before a new start looks for them).</summary>
-    public static void WaitForWrites(TimeSpan timeout)
-    {
-        Task pending;
-        lock (WritingLock) pending = _writing;
-        if (!pending.Wait(timeout)) Log.Warning("car pictures: still writing the kept pictures; they are rendered again next start");
-    }
+    public static void WaitForWrites(TimeSpan timeout) => Writes.Wait(timeout);
 
     void Keep(string resource, CarPictures.Set set)
     {
@@ -157,7 +150,7 @@ internal sealed class CarPictureStudio
         var files = Layers.Select(l => FileOf(resource, l)).ToArray();
         var key = VersionKey(resource);
         var folder = _folder;
-        lock (WritingLock) _writing = _writing.ContinueWith(_ => Write(folder, resource, key, files, layers), TaskScheduler.Default);
+        Writes.Add(() => Write(folder, resource, key, files, layers));
     }
 
     static void Write(string folder, string resource, string key, string[] files, (Color32[] px, int w, int h)[] layers)
@@ -167,18 +160,7 @@ internal sealed class CarPictureStudio
             for (int i = 0; i < files.Length; i++)
             {
                 var (px, w, h) = layers[i];
-                var rgba = new byte[w * h * 4];
-                for (int y = 0; y < h; y++)
-                    for (int x = 0; x < w; x++)
-                    {
-                        var p = px[(h - 1 - y) * w + x]; // PNG rows run from the top
-                        int o = (y * w + x) * 4;
-                        rgba[o] = p.r; rgba[o + 1] = p.g; rgba[o + 2] = p.b; rgba[o + 3] = p.a;
-                    }
-                // Written whole or not at all: a half-written file must not pass for a kept picture.
-                var temp = files[i] + ".tmp";
-                File.WriteAllBytes(temp, StbCodec.EncodeRgba(rgba, w, h));
-                File.Move(temp, files[i], overwrite: true);
+                Studio.WritePng(files[i], px, w, h);
             }
             // Pictures of earlier versions of this model are of no use any more.
             foreach (var old in Directory.GetFiles(folder, resource + "*_*.png"))
@@ -255,44 +237,15 @@ internal sealed class CarPictureStudio
         return all ?? new Bounds(Vector3.Zero, Vector3.One);
     }
 
-    static Camera StudioCamera(Bounds bounds, RenderTexture target, List<GameObject> objects)
-    {
-        var go = new GameObject("CarPictureCamera") { layer = StudioLayer };
-        objects.Add(go);
-        var cam = go.AddComponent<Camera>();
-        cam.enabled = false;
-        cam.cullingMask = 1 << StudioLayer;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new EngineColor(0, 0, 0, 0);
-        cam.fieldOfView = 22f;
-        cam.targetTexture = target;
-        // The front three-quarter from the car's right, a little from above, as a catalogue shows a car.
-        float az = 38f * MathF.PI / 180f, el = 12f * MathF.PI / 180f;
-        var dir = Vector3.Normalize(new Vector3(MathF.Sin(az) * MathF.Cos(el), MathF.Sin(el), -MathF.Cos(az) * MathF.Cos(el)));
-        float radius = bounds.extents.Length();
-        float distance = radius / MathF.Sin(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        go.transform.position = bounds.center + dir * distance;
-        go.transform.LookAt(bounds.center);
-        cam.nearClipPlane = Math.Max(0.05f, distance - radius * 2f);
-        cam.farClipPlane = distance + radius * 2f;
-        return cam;
-    }
+    // The front three-quarter from the car's right, a little from above, as a catalogue shows a car.
+    static Camera StudioCamera(Bounds bounds, RenderTexture target, List<GameObject> objects) =>
+        Studio.FramingCamera("CarPictureCamera", bounds, target, objects, fieldOfView: 22f, azimuth: 38f, elevation: 12f, minRadius: 0f, minNear: 0.05f);
 
     static void StudioLights(List<GameObject> objects)
     {
-        void Add(string name, float pitch, float yaw, float intensity, EngineColor color)
-        {
-            var go = new GameObject(name) { layer = StudioLayer };
-            objects.Add(go);
-            var light = go.AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.intensity = intensity;
-            light.color = color;
-            go.transform.rotation = Quat.Euler(pitch, yaw, 0f);
-        }
-        Add("Key", 40f, -20f, 1.05f, new EngineColor(1f, 0.97f, 0.92f, 1f));   // from the upper front right
-        Add("Fill", 15f, 120f, 0.35f, new EngineColor(0.85f, 0.9f, 1f, 1f));  // the other side, softer and cooler
-        Add("Top", 85f, 0f, 0.3f, EngineColor.white);                         // a softbox overhead for the roof line
+        Studio.Light(objects, "Key", 40f, -20f, 1.05f, new EngineColor(1f, 0.97f, 0.92f, 1f));   // from the upper front right
+        Studio.Light(objects, "Fill", 15f, 120f, 0.35f, new EngineColor(0.85f, 0.9f, 1f, 1f));  // the other side, softer and cooler
+        Studio.Light(objects, "Top", 85f, 0f, 0.3f, EngineColor.white);                         // a softbox overhead for the roof line
     }
 
     // ------------------------------------------------------------------ the three layers

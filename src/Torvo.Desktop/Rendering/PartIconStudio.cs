@@ -29,7 +29,7 @@ internal sealed class PartIconStudio
     /// <summary>Raised when the studio's own look changes (light, angle, size), so kept icons are made again.</summary>
     const int StudioVersion = 2;
     /// <summary>A layer nothing else draws: the studio's camera sees the part and nothing of any scene.</summary>
-    const int StudioLayer = 29;
+    const int StudioLayer = Studio.Layer;
 
     /// <summary>
     /// Parts whose own cover hides them from the usual side: the timing drive runs behind its cover, so its belt or
@@ -199,16 +199,10 @@ internal sealed class PartIconStudio
 
     // ------------------------------------------------------------------ keeping
 
-    static Task _writing = Task.CompletedTask;
-    static readonly object WritingLock = new();
+    static readonly Studio.Writes Writes = new("part icons: still writing the kept icons; they are rendered again next start");
 
     /// <summary>Waits until the icons rendered so far are on disk (at quit, and before a new start looks for them).</summary>
-    public static void WaitForWrites(TimeSpan timeout)
-    {
-        Task pending;
-        lock (WritingLock) pending = _writing;
-        if (!pending.Wait(timeout)) Log.Warning("part icons: still writing the kept icons; they are rendered again next start");
-    }
+    public static void WaitForWrites(TimeSpan timeout) => Writes.Wait(timeout);
 
     void Keep(string file, Texture2D icon)
     {
@@ -217,25 +211,14 @@ internal sealed class PartIconStudio
         int w = icon.width, h = icon.height;
         var folder = _folder;
         var sprite = icon.name;
-        lock (WritingLock) _writing = _writing.ContinueWith(_ => Write(folder, sprite, file, px, w, h), TaskScheduler.Default);
+        Writes.Add(() => Write(folder, sprite, file, px, w, h));
     }
 
     static void Write(string folder, string sprite, string file, Color32[] px, int w, int h)
     {
         try
         {
-            var rgba = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    var p = px[(h - 1 - y) * w + x]; // PNG rows run from the top
-                    int o = (y * w + x) * 4;
-                    rgba[o] = p.r; rgba[o + 1] = p.g; rgba[o + 2] = p.b; rgba[o + 3] = p.a;
-                }
-            // Written whole or not at all: a half-written file must not pass for a kept icon.
-            var temp = file + ".tmp";
-            File.WriteAllBytes(temp, StbCodec.EncodeRgba(rgba, w, h));
-            File.Move(temp, file, overwrite: true);
+            Studio.WritePng(file, px, w, h);
             // Icons of earlier versions of this part are of no use any more.
             var keep = Path.GetFileName(file);
             foreach (var old in Directory.GetFiles(folder, sprite + "_*.png"))
@@ -290,46 +273,18 @@ internal sealed class PartIconStudio
         return all;
     }
 
-    static Camera StudioCamera(Bounds bounds, RenderTexture target, List<GameObject> objects, bool fromBehind)
-    {
-        var go = new GameObject("PartIconCamera") { layer = StudioLayer };
-        objects.Add(go);
-        var cam = go.AddComponent<Camera>();
-        cam.enabled = false;
-        cam.cullingMask = 1 << StudioLayer;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new EngineColor(0, 0, 0, 0);
-        cam.fieldOfView = 20f;
-        cam.targetTexture = target;
-        // From the front right and well above, so flat parts (gaskets, pads, panels) still show their face.
-        float az = (fromBehind ? 220f : 40f) * MathF.PI / 180f, el = 30f * MathF.PI / 180f;
-        var dir = Vector3.Normalize(new Vector3(MathF.Sin(az) * MathF.Cos(el), MathF.Sin(el), -MathF.Cos(az) * MathF.Cos(el)));
-        float radius = Math.Max(0.01f, bounds.extents.Length());
-        float distance = radius / MathF.Sin(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        go.transform.position = bounds.center + dir * distance;
-        go.transform.LookAt(bounds.center);
-        cam.nearClipPlane = Math.Max(0.01f, distance - radius * 2f);
-        cam.farClipPlane = distance + radius * 2f;
-        return cam;
-    }
+    // From the front right and well above, so flat parts (gaskets, pads, panels) still show their face.
+    static Camera StudioCamera(Bounds bounds, RenderTexture target, List<GameObject> objects, bool fromBehind) =>
+        Studio.FramingCamera("PartIconCamera", bounds, target, objects, fieldOfView: 20f, azimuth: fromBehind ? 220f : 40f, elevation: 30f,
+            minRadius: 0.01f, minNear: 0.01f);
 
     static void StudioLights(List<GameObject> objects)
     {
-        void Add(string name, float pitch, float yaw, float intensity, EngineColor color)
-        {
-            var go = new GameObject(name) { layer = StudioLayer };
-            objects.Add(go);
-            var light = go.AddComponent<Light>();
-            light.type = LightType.Directional;
-            light.intensity = intensity;
-            light.color = color;
-            go.transform.rotation = Quat.Euler(pitch, yaw, 0f);
-        }
-        Add("Key", 45f, -25f, 1.1f, new EngineColor(1f, 0.97f, 0.92f, 1f));
-        Add("Fill", 15f, 120f, 0.4f, new EngineColor(0.85f, 0.9f, 1f, 1f));
-        Add("Top", 85f, 0f, 0.3f, EngineColor.white);
+        Studio.Light(objects, "Key", 45f, -25f, 1.1f, new EngineColor(1f, 0.97f, 0.92f, 1f));
+        Studio.Light(objects, "Fill", 15f, 120f, 0.4f, new EngineColor(0.85f, 0.9f, 1f, 1f));
+        Studio.Light(objects, "Top", 85f, 0f, 0.3f, EngineColor.white);
         // A rim from behind: black parts (covers, rubber, the battery) keep their outline on the lists' dark tiles.
-        Add("Rim", 35f, 150f, 0.6f, new EngineColor(0.9f, 0.95f, 1f, 1f));
+        Studio.Light(objects, "Rim", 35f, 150f, 0.6f, new EngineColor(0.9f, 0.95f, 1f, 1f));
     }
 
     /// <summary>Crops the render to what the part covers and fits it, centred, into the icon with a small margin.</summary>
