@@ -41,12 +41,7 @@ public sealed class AuctionLoopScriptTests : IDisposable
         WriteSave();
         var (exit, output) = ScriptedRun.Run(_dir, TimeSpan.FromMinutes(2), "--headless", "--seed", "7",
             "--input-script", ScriptedRun.ScriptPath("auction_to_sale.txt"), "--frames", $"{Frames}");
-        var log = File.ReadAllText(Path.Combine(_dir, "torvo.log"));
-        Assert.True(exit == 0, $"exit {exit}\n{output}\n{log}");
-        Assert.Matches(@"quit after \d+ frames", log);
-        Assert.DoesNotContain($"quit after {Frames} frames", log);
-        var complaints = ScriptedRun.Complaints(log);
-        Assert.True(complaints.Count == 0, string.Join("\n", complaints));
+        ScriptedRun.AssertFinishedCleanly(_dir, exit, output, Frames);
 
         var save = Assert.IsType<SaveData>(EasySerializer.ReadFile(Path.Combine(_dir, PersistenceData.SaveName)).Root);
         Assert.Equal(1, save.trophyList[(int)TrophyType.BarnBuyCount]);

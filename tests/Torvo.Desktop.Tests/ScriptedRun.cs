@@ -40,6 +40,21 @@ static class ScriptedRun
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>
+    /// The run ended by its script's own quit before <paramref name="frames"/> ran out, exit 0, with nothing refused,
+    /// missing or failed in the log; returns the log.
+    /// </summary>
+    public static string AssertFinishedCleanly(string dir, int exit, string output, int frames)
+    {
+        var log = File.ReadAllText(Path.Combine(dir, "torvo.log"));
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{log}");
+        Assert.Matches(@"quit after \d+ frames", log);
+        Assert.DoesNotContain($"quit after {frames} frames", log);
+        var complaints = Complaints(log);
+        Assert.True(complaints.Count == 0, string.Join("\n", complaints));
+        return log;
+    }
+
     /// <summary>The log's warnings and errors, less the note that headless runs write no screenshots.</summary>
     public static List<string> Complaints(string log) => log.Split('\n')
         .Where(l => l.Contains(" Warning ") || l.Contains(" Error "))

@@ -23,12 +23,7 @@ public sealed class TutorialScriptTests : IDisposable
     {
         var (exit, output) = ScriptedRun.Run(_dir, TimeSpan.FromMinutes(4), "--headless", "--seed", "7",
             "--input-script", ScriptedRun.ScriptPath("tutorial_first_start.txt"), "--frames", $"{Frames}");
-        var log = File.ReadAllText(Path.Combine(_dir, "torvo.log"));
-        Assert.True(exit == 0, $"exit {exit}\n{output}\n{log}");
-        Assert.Matches(@"quit after \d+ frames", log);
-        Assert.DoesNotContain($"quit after {Frames} frames", log);
-        var complaints = ScriptedRun.Complaints(log);
-        Assert.True(complaints.Count == 0, string.Join("\n", complaints));
+        ScriptedRun.AssertFinishedCleanly(_dir, exit, output, Frames);
 
         var savePath = SaveInspector.SavePathIn(_dir);
         var check = SaveInspector.Check(savePath);

@@ -28,16 +28,7 @@ public sealed class WalkthroughScriptTests : IDisposable
     {
         var (exit, output) = ScriptedRun.Run(_dir, TimeSpan.FromMinutes(3), "--headless", "--dev-garage", $"{CarId}", "--seed", $"{Seed}",
             "--input-script", ScriptedRun.ScriptPath("garage_walkthrough.txt"), "--frames", $"{Frames}");
-        var log = File.ReadAllText(Path.Combine(_dir, "torvo.log"));
-        Assert.True(exit == 0, $"exit {exit}\n{output}\n{log}");
-
-        // The script quits by itself before --frames runs out.
-        Assert.Matches(@"quit after \d+ frames", log);
-        Assert.DoesNotContain($"quit after {Frames} frames", log);
-        // Every step found its target: nothing refused, missing or failed on the way (headless runs only note
-        // that they write no screenshots).
-        var complaints = ScriptedRun.Complaints(log);
-        Assert.True(complaints.Count == 0, string.Join("\n", complaints));
+        ScriptedRun.AssertFinishedCleanly(_dir, exit, output, Frames);
 
         var savePath = SaveInspector.SavePathIn(_dir);
         var check = SaveInspector.Check(savePath);
