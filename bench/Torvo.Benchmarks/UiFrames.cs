@@ -55,6 +55,7 @@ public static class UiFrames
             ("parking (20 cars)", ui.ShowParking),
             ("map", ui.ShowMap),
             ("album", ui.ExecuteTrophies),
+            ("warehouse (250 parts), wheel turning", ui.ShowWarehouse),
         };
         var update = new double[frames];
         var draw = new double[frames];
@@ -64,6 +65,15 @@ public static class UiFrames
             if (only is not null && !name.Contains(only, StringComparison.Ordinal)) continue;
             open();
             world.RunFrames(Settle);
+            // The wheel over the list, a notch a frame, down and up again.
+            var storage = name.EndsWith("turning", StringComparison.Ordinal) ? EngineObject.FindObjectOfType<UIUnitSorage>() : null;
+            int frame = 0;
+            EngineLoop.PollInput = storage?.scroll is { } view ? () =>
+            {
+                var middle = view.panel!.clipRect.center;
+                Input.FeedMouse(UIRoot.list[0].WorldToScreen(view.transform.TransformPoint(new System.Numerics.Vector3(middle, 0f))));
+                Input.FeedScroll(new System.Numerics.Vector2(0, frame++ % 120 < 60 ? -1 : 1));
+            } : null;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             int gen0 = GC.CollectionCount(0);
@@ -77,6 +87,7 @@ public static class UiFrames
                 update[i] = Ms(total - drawTicks);
                 draw[i] = Ms(drawTicks);
             }
+            EngineLoop.PollInput = null;
             double kb = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024.0 / frames;
             int collections = GC.CollectionCount(0) - gen0;
             double walksPerFrame = (Walks() - walks) / (double)frames;

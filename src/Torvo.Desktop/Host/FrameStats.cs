@@ -19,14 +19,31 @@ internal sealed class FrameStats
     /// <summary>The longest frame (update plus render) once the first second of frames has passed: the hitch a player feels.</summary>
     public double longestLateMs => _longestLate;
 
+    // The longest frames after the first second, longest first: (frame number, ms).
+    readonly List<(long frame, double ms)> _worst = new();
+    const int WorstKept = 40;
+
     public void Add(double updateMs, double renderMs)
     {
         _update.Add(updateMs);
         _render.Add(renderMs);
         double frame = updateMs + renderMs;
-        if (_elapsedMs >= 1000.0 && frame > _longestLate) _longestLate = frame;
+        if (_elapsedMs >= 1000.0)
+        {
+            if (frame > _longestLate) _longestLate = frame;
+            if (_worst.Count < WorstKept || frame > _worst[^1].ms)
+            {
+                int at = _worst.FindIndex(w => w.ms < frame);
+                _worst.Insert(at < 0 ? _worst.Count : at, (_update.count, frame));
+                if (_worst.Count > WorstKept) _worst.RemoveAt(WorstKept);
+            }
+        }
         _elapsedMs += frame;
     }
+
+    /// <summary>Where the hitches are: the longest frames after the first second, as "ms@frame", longest first.</summary>
+    public string WorstFrames() =>
+        string.Join(' ', _worst.Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.ms:F1}@{w.frame}")));
 
     public double UpdatePercentile(double p) => _update.Percentile(p);
     public double RenderPercentile(double p) => _render.Percentile(p);

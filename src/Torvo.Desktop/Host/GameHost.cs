@@ -108,6 +108,7 @@ internal static class GameHost
                 var line = stats.Line();
                 Console.Out.WriteLine(line);
                 Log.Info(line);
+                Log.Info($"longest frames after the first second (ms@frame): {stats.WorstFrames()}");
             }
             if (EngineLoop.exceptionCount > 0)
             {

@@ -30,10 +30,24 @@ public sealed class Transform : Component
     /// </summary>
     public int contentVersion => _contentVersion;
 
+    int _structureVersion;
+    /// <summary>Bumped when an object in this subtree is switched on or off, gains or loses a component or a child,
+    /// or children change order; moves and widget changes leave it alone (lists of components cache against it).</summary>
+    public int structureVersion => _structureVersion;
+
     /// <summary>Tells the trees above that this object's content changed (see <see cref="contentVersion"/>).</summary>
     public void NoteChanged()
     {
         for (var t = this; t is not null; t = t._parent) t._contentVersion++;
+    }
+
+    internal void NoteStructureChanged()
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            t._contentVersion++;
+            t._structureVersion++;
+        }
     }
 
     // A placement change is content of the parent, not of this object.
@@ -41,6 +55,13 @@ public sealed class Transform : Component
     {
         MarkDirty();
         _parent?.NoteChanged();
+    }
+
+    // The new parent gains a child.
+    void Adopted()
+    {
+        MarkDirty();
+        _parent?.NoteStructureChanged();
     }
 
     public Transform? parent
@@ -71,7 +92,7 @@ public sealed class Transform : Component
 
         var pos = position; var rot = rotation; var scale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
-        _parent?.NoteChanged();
+        _parent?.NoteStructureChanged();
         if (_parent is null) World.Roots.Remove(gameObject);
         else _parent.children.Remove(this);
         _parent = newParent;
@@ -86,7 +107,7 @@ public sealed class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        Moved();
+        Adopted();
 
         bool nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive)
@@ -106,7 +127,7 @@ public sealed class Transform : Component
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        _parent!.NoteChanged();
+        _parent!.NoteStructureChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

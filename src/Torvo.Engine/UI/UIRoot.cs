@@ -93,7 +93,7 @@ public sealed class UIRoot : MonoBehaviour
     {
         UpdateScale();
         // The lists are gathered again only when something below the root changed.
-        if (_layoutVersion != transform.contentVersion)
+        if (_layoutVersion != transform.structureVersion)
         {
             _fits.Clear();
             _stretches.Clear();
@@ -101,15 +101,14 @@ public sealed class UIRoot : MonoBehaviour
             gameObject.CollectComponentsInChildren(_fits, false);
             gameObject.CollectComponentsInChildren(_stretches, false);
             gameObject.CollectComponentsInChildren(_anchors, false);
+            _layoutVersion = transform.structureVersion;
         }
-        // Applying may itself move things; the lists stay valid for that, so the version is taken afterwards.
         foreach (var f in _fits)
             if (f && f.enabled) f.Apply(this);
         foreach (var s in _stretches)
             if (s && s.enabled) s.Apply(this);
         foreach (var a in _anchors)
             if (a && a.enabled) a.Apply(this);
-        _layoutVersion = transform.contentVersion;
     }
 
     /// <summary>
