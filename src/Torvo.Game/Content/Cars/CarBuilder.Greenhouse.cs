@@ -74,7 +74,9 @@ public sealed partial class CarBuilder
 
         // Roof, with rails on the wagons.
         float roofFront = s.RoofFrontX + 0.02f, roofRear = s.RoofRearX;
-        paint.RoundedBox(new Vector3((roofFront + roofRear) / 2, roofY - 0.025f, 0), new Vector3(roofFront - roofRear, 0.05f, s.Width - 0.18f), 0.024f, 2);
+        // Crowned, its sides rolled down over the glass.
+        float roofCrown = s.Crown * 1.2f;
+        paint.CrownedTop(roofRear, roofFront, _ => HalfW - 0.14f, _ => roofY - roofCrown, roofCrown, 0.05f, 0.03f, 10, 12);
         if (s.RoofRails)
             foreach (var z in new[] { HalfW - 0.16f, -(HalfW - 0.16f) })
             {

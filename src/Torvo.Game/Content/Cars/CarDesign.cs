@@ -69,6 +69,18 @@ public sealed record CarDesign
     public bool Spoiler { get; init; }
     public bool RoofRails { get; init; }
     public bool RedCalipers { get; init; }
+    /// <summary>How far the nose's corners are rounded in, seen from above.</summary>
+    public float NoseRound { get; init; } = 0.09f;
+    /// <summary>How far the tail's corners are rounded in, seen from above.</summary>
+    public float TailRound { get; init; } = 0.07f;
+    /// <summary>Radius of the shoulder where the sides roll over into the hood and deck: round on old cars, sharp on wedges.</summary>
+    public float Shoulder { get; init; } = 0.05f;
+    /// <summary>How much the hood, roof and lids rise in the middle.</summary>
+    public float Crown { get; init; } = 0.025f;
+    /// <summary>How far the sides tuck in towards the sills below the waist.</summary>
+    public float Tuck { get; init; } = 0.035f;
+    /// <summary>How far the sides lean in from the waist up to the belt.</summary>
+    public float Tumblehome { get; init; } = 0.012f;
     /// <summary>The colour a car shows before its order's paint is put on.</summary>
     public Color Paint { get; init; } = new(0.6f, 0.6f, 0.62f);
     public Color RimColor { get; init; } = new(0.72f, 0.74f, 0.77f);
