@@ -85,6 +85,7 @@ public sealed partial class CarBuilder
         trim.Box(new Vector3(s.CowlX - 0.07f, (s.RideHeight + s.BeltHeight - 0.03f) / 2, 0), new Vector3(0.02f, s.BeltHeight - 0.03f - s.RideHeight, s.Width - 0.1f));
         paint.RoundedBox(new Vector3(s.CowlX - 0.035f, s.BeltHeight - 0.015f, 0), new Vector3(0.09f, 0.03f, s.Width - 0.09f), 0.01f, 1);
 
+        BuildNosePanel(paint);
         BuildGreenhouse(paint, trim, glassB);
         BuildTail(paint, trim);
         BuildFloor(under, trim);
