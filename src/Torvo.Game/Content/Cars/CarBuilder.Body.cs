@@ -297,6 +297,16 @@ public sealed partial class CarBuilder
         {
             for (int i = 0; i < 4; i++)
                 b.Beam(ws[i], ws[(i + 1) % 4], 0.025f, 0.014f, wsNormal, 0.004f);
+            // Two wipers parked along the foot of the glass, each from its spindle.
+            var up = Vector3.Normalize(ws[3] - ws[0]);
+            var lift = Vector3.Normalize(wsNormal) * 0.012f;
+            foreach (var f in new[] { 0.62f, 0.08f })
+            {
+                var pivot = Vector3.Lerp(ws[0], ws[1], f) + up * 0.04f + lift;
+                var tip = pivot + Vector3.Normalize(ws[0] - ws[1]) * -(s.Width * 0.36f) + up * 0.05f;
+                b.Beam(pivot, tip, 0.012f, 0.008f, wsNormal, 0.002f);
+                b.Beam(pivot + (tip - pivot) * 0.15f + lift * 0.4f, tip + lift * 0.4f, 0.008f, 0.01f, wsNormal, 0.002f);
+            }
         }), p.trim);
 
         if (s.HasTrunk) PlanTrunkLid();

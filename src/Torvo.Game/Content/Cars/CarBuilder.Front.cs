@@ -130,6 +130,9 @@ public sealed partial class CarBuilder
                         b.RoundedBox(new Vector3(gx + 0.004f, y, 0), new Vector3(0.014f, 0.014f, gHalf * 2 - 0.03f), 0.005f, 1);
                     break;
             }
+            // The maker's badge at the top of the grille.
+            using (b.Frame(new Vector3(gx + 0.016f, gy1 - 0.03f, 0), Quat.AngleAxis(-90, Vector3.UnitZ)))
+                b.Lathe([new(0, 0), new(0.028f, 0), new(0.026f, 0.006f), new(0.012f, 0.01f), new(0, 0.011f)], 16);
         }), frameMat);
 
         var lamps = new UnitPlan[2];

@@ -182,7 +182,7 @@ public static class CarModels
         new CarDesign
         {
             Resource = "car_halden", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R6, Length = 4.72f, Width = 1.76f,
-            Wheelbase = 2.75f, FrontOverhang = 0.88f, RoofHeight = 1.47f, Shoulder = 0.08f, NoseRound = 0.14f, TailRound = 0.12f, GrilleWidth = 0.7f, BeltHeight = 0.9f, DeckHeight = 0.92f,
+            Wheelbase = 2.75f, FrontOverhang = 0.88f, RoofHeight = 1.47f, Shoulder = 0.06f, NoseRound = 0.1f, TailRound = 0.12f, GrilleWidth = 0.7f, BeltHeight = 0.9f, DeckHeight = 0.92f,
             HoodLength = 1.35f, WindscreenRun = 0.55f, RoofLength = 1.3f, RearWindowRun = 0.4f, DoorLength = 1.05f,
             FourDoorLook = true, ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Split, Paint = Navy,
             SeatColor = Brown,
@@ -254,7 +254,7 @@ public static class CarModels
             RideHeight = 0.19f, RoofHeight = 1.31f, BeltHeight = 0.86f, NoseHeight = 0.72f, DeckHeight = 0.9f,
             HoodLength = 1.4f, WindscreenRun = 0.62f, RoofLength = 0.7f, RearWindowRun = 0.95f, DoorLength = 1.2f,
             TwinLamps = true, GrilleWidth = 0.8f, Shoulder = 0.06f,
-            ChromeBumpers = true, Lamps = LampShape.Square, Grille = GrilleStyle.Split, Paint = SkyBlue,
+            ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Split, Paint = SkyBlue,
             RimColor = Silver, SeatColor = Tan,
         },
         new CarDesign
