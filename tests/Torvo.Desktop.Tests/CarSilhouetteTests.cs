@@ -47,6 +47,8 @@ public sealed class CarSilhouetteTests(ITestOutputHelper output) : IDisposable
     /// <summary>One car's two views: the lit picture and the mask of what it covers.</summary>
     sealed record Shot(string resource, BodyStyle style, Color32[][] colour, bool[][] mask);
 
+    static readonly List<string> Costs = new();
+
     static List<Shot> RenderAll(IReadOnlyList<CarDesign> designs)
     {
         var shots = new List<Shot>();
@@ -76,6 +78,11 @@ public sealed class CarSilhouetteTests(ITestOutputHelper output) : IDisposable
                     EngineObject.DestroyImmediate(cam.gameObject);
                 }
                 shots.Add(new Shot(design.Resource, design.Style, colour, mask));
+                // What the car costs a frame: its triangles and draws (one per material slot of a drawn renderer).
+                var drawn = car.GetComponentsInChildren<MeshRenderer>(includeInactive: false).Where(r => r.enabled).ToList();
+                int triangles = drawn.Sum(r => r.GetComponent<MeshFilter>()?.sharedMesh?.triangles.Length ?? 0) / 3;
+                int draws = drawn.Sum(r => r.sharedMaterials.Length);
+                Costs.Add($"{design.Resource}: {triangles} triangles, {draws} draws");
             }
             finally
             {
@@ -188,6 +195,7 @@ public sealed class CarSilhouetteTests(ITestOutputHelper output) : IDisposable
     public void The_twenty_cars_have_silhouettes_of_their_own_from_both_three_quarter_views()
     {
         using var window = new Window();
+        Costs.Clear();
         var shots = RenderAll(CarModels.All);
         var sheet = Path.Combine(_dir, "car-contact-sheet.png");
         WriteSheet(sheet, shots);
@@ -196,6 +204,7 @@ public sealed class CarSilhouetteTests(ITestOutputHelper output) : IDisposable
                 for (int v = 0; v < Azimuths.Length; v++)
                     Studio.WritePng(Path.Combine(_dir, $"{shot.resource}_{(v == 0 ? "front" : "rear")}.png"), shot.colour[v], TileW * 2, TileH * 2);
         output.WriteLine($"contact sheet: {sheet}");
+        foreach (var line in Costs) output.WriteLine(line);
 
         var faults = new List<string>();
         double closestOther = 0, closestSame = 0;

@@ -32,6 +32,8 @@ public sealed partial class CarBuilder
     /// <summary>Top edge of the rear quarters: the belt, falling or rising to the deck on cars with a trunk.</summary>
     float QuarterTop(float x)
     {
+        // A van's load space is closed: its sides run up to the roof.
+        if (s.Style == BodyStyle.Van) return s.RoofHeight - 0.05f;
         if (!s.HasTrunk) return s.BeltHeight;
         float x0 = s.DoorRearX, x1 = s.RearX + 0.1f;
         float t = Math.Clamp((x0 - x) / (x0 - x1), 0f, 1f);
@@ -247,7 +249,18 @@ public sealed partial class CarBuilder
                 float hx = s.DoorRearX + 0.16f, hy = s.BeltHeight - 0.09f;
                 b.RoundedBox(new Vector3(hx, hy, side * (Skin(hx, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
             }), p.Bumper(s));
-            if (s.HasRoof) door.Piece("door_" + n + "_glass", Mesh("door-glass", b => DoorGlass(b, side)), p.glass);
+            if (s.HasRoof)
+            {
+                door.Piece("door_" + n + "_glass", Mesh("door-glass", b => DoorGlass(b, side)), p.glass);
+                // The window frame round the glass: rear post, top rail and the front edge along the pillar.
+                door.Piece("door_" + n + "_frame", Mesh("door-frame", b =>
+                {
+                    var g = DoorGlassOutline(side);
+                    var lift = new Vector3(0, 0, side * 0.008f);
+                    for (int i = 1; i < 4; i++)
+                        b.Beam(g[i] + lift, g[(i + 1) % 4] + lift, 0.022f, 0.012f, new Vector3(0, 0, side), 0.004f);
+                }), s.ChromeBumpers ? p.chrome : p.trim);
+            }
 
             var mirror = Unit("side_mirror_" + n, PartIds.SideMirror, sub, new Vector3(0, 0.05f, side * 0.35f), door);
             float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.06f, skinZ = Skin(mx, s.BeltHeight - 0.04f), mz = side * (skinZ + 0.13f);
