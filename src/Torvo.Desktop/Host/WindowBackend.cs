@@ -51,6 +51,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     public double lastPresentMs { get; private set; }
     public FontAtlas? font => _font;
     internal GpuResources? gpu => _gpu;
+    internal ShaderLibrary? shaders => _shaders;
 
     public void Start()
     {
