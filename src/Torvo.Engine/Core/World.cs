@@ -291,6 +291,7 @@ internal static class World
                 bool active = go.activeInHierarchy;
                 if (active) Deactivated(go);
                 TearDown(go);
+                go.transform.NoteStructureChanged();
                 if (go.transform.parent is { } p) p.children.Remove(go.transform);
                 else Roots.Remove(go);
                 break;
@@ -303,11 +304,13 @@ internal static class World
                 if (mb.awoken) Call(mb, Hook.OnDestroy);
                 mb.destroyed = true;
                 mb.gameObject.components.Remove(mb);
+                mb.transform.NoteStructureChanged();
                 Forget(mb);
                 break;
             case Component c:
                 c.destroyed = true;
                 c.gameObject.components.Remove(c);
+                c.transform.NoteStructureChanged();
                 break;
             default:
                 obj.destroyed = true;
