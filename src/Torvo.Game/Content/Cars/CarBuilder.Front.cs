@@ -85,11 +85,12 @@ public sealed partial class CarBuilder
         for (int i = 0; i <= nz; i++)
             for (int j = 0; j <= ny; j++)
             {
-                float y = y0 + (y1 - y0) * j / ny;
-                float half = Skin(xEdge, y) - 0.012f;
                 float u = -1f + 2f * i / nz;
-                // Curved back towards the corners, as the plan view is.
-                grid[i, j] = new Vector3(s.FrontX - 0.117f - s.NoseRound * 0.4f * u * u, y, u * half);
+                // Up under the hood's crowned front edge, and curved back towards the corners as the plan view is.
+                float top = y1 + s.Crown * (1 - u * u);
+                float y = y0 + (top - y0) * j / ny;
+                float half = Skin(xEdge, y) - 0.012f;
+                grid[i, j] = new Vector3(s.FrontX - 0.111f - s.NoseRound * 0.25f * u * u, y, u * half);
             }
         paint.SurfaceGrid(grid, 0.012f, Vector3.UnitX);
     }

@@ -150,7 +150,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_tamsin", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.85f, Width = 1.64f,
+            Resource = "car_tamsin", GrilleHeight = 0.5f, Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.85f, Width = 1.64f,
             Wheelbase = 2.4f, FrontOverhang = 0.75f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.18f, Spokes = 6,
             RoofHeight = 1.42f, BeltHeight = 0.88f, NoseHeight = 0.76f, HoodLength = 0.9f, WindscreenRun = 0.6f,
             TailgateRun = 0.6f, DoorLength = 1.05f, Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, Paint = Red,
@@ -172,10 +172,10 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_fennick", Rims = RimStyle.Steel, Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.2f, Width = 1.46f,
+            Resource = "car_fennick", Grille = GrilleStyle.Mesh, GrilleWidth = 0.55f, GrilleHeight = 0.7f, Rims = RimStyle.Steel, Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.2f, Width = 1.46f,
             Wheelbase = 2.05f, FrontOverhang = 0.55f, WheelRadius = 0.26f, RimRadius = 0.15f, TyreWidth = 0.15f, Spokes = 8,
             RoofHeight = 1.36f, BeltHeight = 0.82f, NoseHeight = 0.7f, HoodLength = 0.72f, WindscreenRun = 0.38f,
-            TailgateRun = 0.35f, DoorLength = 0.92f, ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Bars,
+            TailgateRun = 0.35f, DoorLength = 0.92f, ChromeBumpers = true, Lamps = LampShape.Round,
             Paint = ForestGreen, RimColor = Silver, SeatColor = Tan,
         },
         // Level 1.
@@ -196,7 +196,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_velk", Rims = RimStyle.Wire, Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
+            Resource = "car_velk", GrilleWidth = 0.45f, Rims = RimStyle.Wire, Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
             Wheelbase = 2.3f, FrontOverhang = 0.8f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.19f, Spokes = 12,
             RideHeight = 0.17f, RoofHeight = 1.2f, BeltHeight = 0.8f, NoseHeight = 0.66f, DeckHeight = 0.8f,
             HoodLength = 1.35f, WindscreenRun = 0.35f, RoofLength = 0.2f, RearWindowRun = 0.3f, DoorLength = 1.0f,
@@ -213,7 +213,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_kestrel", Style = BodyStyle.Coupe, Engine = EngineTypeQel.R4, Length = 4.1f, Width = 1.66f,
+            Resource = "car_kestrel", GrilleHeight = 0.5f, Style = BodyStyle.Coupe, Engine = EngineTypeQel.R4, Length = 4.1f, Width = 1.66f,
             Wheelbase = 2.4f, FrontOverhang = 0.8f, WheelRadius = 0.3f, RimRadius = 0.19f, TyreWidth = 0.2f, Spokes = 7,
             RideHeight = 0.18f, RoofHeight = 1.3f, BeltHeight = 0.84f, NoseHeight = 0.7f, DeckHeight = 0.86f,
             HoodLength = 1.25f, WindscreenRun = 0.55f, RoofLength = 0.95f, RearWindowRun = 0.55f, DoorLength = 1.12f,
