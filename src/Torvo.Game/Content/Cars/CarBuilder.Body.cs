@@ -117,8 +117,18 @@ public sealed partial class CarBuilder
         float x = s.RearX + 0.11f;
         if (s.HasTrunk)
         {
-            paint.RoundedBox(new Vector3(x, (s.BumperTop - 0.03f + s.DeckHeight - 0.02f) / 2, 0),
-                new Vector3(0.03f, s.DeckHeight - 0.02f - s.BumperTop + 0.03f, s.Width - 0.09f), 0.01f, 1);
+            // The tail panel under the lid, curved forward to the corners as the plan view is.
+            float y0 = s.BumperTop - 0.03f, y1 = s.DeckHeight - 0.05f;
+            const int nz = 16, ny = 5;
+            var grid = new Vector3[nz + 1, ny + 1];
+            for (int i = 0; i <= nz; i++)
+                for (int j = 0; j <= ny; j++)
+                {
+                    float u = -1f + 2f * i / nz;
+                    float y = y0 + (y1 + s.Crown * 0.8f * (1 - u * u) - y0) * j / ny;
+                    grid[i, j] = new Vector3(s.RearX + 0.095f + s.TailRound * 0.25f * u * u, y, u * (Skin(s.RearX + 0.1f, y) - 0.006f));
+                }
+            paint.SurfaceGrid(grid, 0.03f, -Vector3.UnitX);
         }
         else if (s.Style == BodyStyle.Pickup)
         {

@@ -232,7 +232,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_calder", Style = BodyStyle.Suv, Engine = EngineTypeQel.R6_4x4, Length = 4.4f, Width = 1.8f,
+            Resource = "car_calder", GrilleWidth = 0.6f, Style = BodyStyle.Suv, Engine = EngineTypeQel.R6_4x4, Length = 4.4f, Width = 1.8f,
             Wheelbase = 2.6f, FrontOverhang = 0.8f, WheelRadius = 0.36f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 6,
             RideHeight = 0.36f, RoofHeight = 1.82f, BeltHeight = 1.1f, NoseHeight = 0.98f, HoodLength = 1.1f,
             WindscreenRun = 0.45f, TailgateRun = 0.22f, DoorLength = 1.0f, FourDoorLook = true, RoofRails = true,
@@ -277,7 +277,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_orlan", Style = BodyStyle.Suv, Engine = EngineTypeQel.V8_4x4, Length = 4.9f, Width = 1.92f,
+            Resource = "car_orlan", GrilleHeight = 0.65f, NoseRound = 0.05f, Style = BodyStyle.Suv, Engine = EngineTypeQel.V8_4x4, Length = 4.9f, Width = 1.92f,
             Wheelbase = 2.9f, FrontOverhang = 0.85f, WheelRadius = 0.37f, RimRadius = 0.22f, TyreWidth = 0.26f, Spokes = 7,
             RideHeight = 0.38f, RoofHeight = 1.86f, BeltHeight = 1.12f, NoseHeight = 1.0f, HoodLength = 1.3f,
             WindscreenRun = 0.5f, TailgateRun = 0.25f, DoorLength = 1.05f, FourDoorLook = true, RoofRails = true,
