@@ -11,7 +11,7 @@ here=$(cd "$(dirname "$0")" && pwd)
 out=$(mktemp -d)
 cases=("car0|--dev-garage 0" "car3|--dev-garage 3" "car7|--dev-garage 7" "car12|--dev-garage 12" "car19|--dev-garage 19"
        "engine|--dev-garage 3 --input-script $here/engine.txt" "exploded|--dev-garage 3 --input-script $here/exploded.txt"
-       "warehouse|--dev-garage 3 --input-script $here/warehouse.txt")
+       "warehouse|--dev-garage 3 --dev-warehouse 250 --input-script $here/warehouse.txt")
 one() { # exe size case-args -> "render_p50 render_p99 update_p99 level"
   local d; d=$(mktemp -d)
   local line; line=$(xvfb-run -a -s "-screen 0 1920x1080x24" "$1" --frames "$frames" --stats --seed 7 --window "$2" --data-dir "$d" $3 2>/dev/null | grep '^frames=')

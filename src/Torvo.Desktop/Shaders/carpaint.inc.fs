@@ -16,6 +16,24 @@ uniform float _Pattern;           // 0 none, 1 stripes, 2 camo, 3 checker, 4 fla
 uniform vec4 _FresnelColor;
 uniform float _FresnelPower;
 
+// Variants fix the category, the pattern and the pearl per material (PAINT_TYPE, PATTERN, PEARL), so a CPU
+// rasteriser, which runs both sides of every branch, shades only the one category; without them they are read here.
+#ifdef PAINT_TYPE
+#define PAINT_TYPE_OF PAINT_TYPE
+#else
+#define PAINT_TYPE_OF int(_PaintType + 0.5)
+#endif
+#ifdef PATTERN
+#define PATTERN_OF PATTERN
+#else
+#define PATTERN_OF int(_Pattern + 0.5)
+#endif
+#ifdef PEARL
+#define HAS_PEARL (PEARL != 0)
+#else
+#define HAS_PEARL (_Pearl > 0.0)
+#endif
+
 // A colour that was never set reads as (0,0,0,0): then the default applies.
 vec3 orDefault(vec4 c, vec3 d) { return c.a > 0.0 ? c.rgb : d; }
 
@@ -56,7 +74,7 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
     vec3 N = surfaceNormal(V);
     float NdotV = max(dot(N, V), 0.0);
     float grazing = 1.0 - NdotV;
-    int type = int(_PaintType + 0.5);
+    int type = PAINT_TYPE_OF;
     vec3 albedo = c * texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw).rgb;
     float metal = _Metallic;
     float gloss = _Smoothness;
@@ -74,7 +92,7 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         albedo = mix(albedo, _Color2.rgb, smoothstep(0.15, 0.85, grazing) * clamp(_Flip, 0.0, 1.0));
         albedo = hueShift(albedo, _Flip * grazing * 2.4);
     }
-    else if (type == 8) albedo = patterned(albedo, _Color2.rgb, int(_Pattern + 0.5), fragLocal);
+    else if (type == 8) albedo = patterned(albedo, _Color2.rgb, PATTERN_OF, fragLocal);
 
     // The base coat reflects the room only as far as it is metal; the clear coat's reflection comes below.
     vec3 color = shade(albedo, metal, gloss, N, V, metal);
@@ -92,7 +110,7 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         color += lobe(N, V, 2048.0) * mix(vec3(1.0), albedo, 0.4) * 0.6 * (0.5 + metal);
         color += (lobe(N, V, 24.0) * 0.5 + environment(reflect(-V, N)) * uReflection * 0.8) * mix(albedo, vec3(1.0), 0.5) * flake * metal;
     }
-    if (type == 7 || _Pearl > 0.0) // pearl: a wide soft sheen shifting colour at the edges
+    if (type == 7 || HAS_PEARL) // pearl: a wide soft sheen shifting colour at the edges
     {
         vec3 sheenCol = mix(vec3(1.0), _Color2.rgb, 0.5);
         color += lobe(N, V, 12.0) * sheenCol * 0.3 * _Pearl;

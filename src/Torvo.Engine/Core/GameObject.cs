@@ -47,6 +47,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || destroyed) return;
+        transform.NoteStructureChanged();
         bool parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
         _activeSelf = value;
         if (!parentActive) return;
@@ -68,6 +69,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.Bind(this);
         components.Add(c);
+        transform.NoteStructureChanged();
         World.ComponentAdded(c);
         return c;
     }
