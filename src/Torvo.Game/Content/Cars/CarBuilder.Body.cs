@@ -118,7 +118,7 @@ public sealed partial class CarBuilder
         if (s.HasTrunk)
         {
             // The tail panel under the lid, curved forward to the corners as the plan view is.
-            float y0 = s.BumperTop - 0.03f, y1 = s.DeckHeight - 0.05f;
+            float y0 = s.BumperTop - 0.03f, y1 = s.DeckHeight - 0.03f;
             const int nz = 16, ny = 5;
             var grid = new Vector3[nz + 1, ny + 1];
             for (int i = 0; i <= nz; i++)

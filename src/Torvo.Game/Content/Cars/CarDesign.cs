@@ -89,6 +89,8 @@ public sealed record CarDesign
     public float Crown { get; init; } = 0.025f;
     /// <summary>How far the sides tuck in towards the sills below the waist.</summary>
     public float Tuck { get; init; } = 0.035f;
+    /// <summary>How far the rear wings swell out over the rear wheels: the muscle car's hips.</summary>
+    public float Haunch { get; init; }
     /// <summary>How far the sides lean in from the waist up to the belt.</summary>
     public float Tumblehome { get; init; } = 0.012f;
     /// <summary>The colour a car shows before its order's paint is put on.</summary>
@@ -196,7 +198,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_velk", GrilleWidth = 0.45f, Rims = RimStyle.Wire, Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
+            Resource = "car_velk", Haunch = 0.025f, GrilleWidth = 0.45f, Rims = RimStyle.Wire, Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
             Wheelbase = 2.3f, FrontOverhang = 0.8f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.19f, Spokes = 12,
             RideHeight = 0.17f, RoofHeight = 1.2f, BeltHeight = 0.8f, NoseHeight = 0.66f, DeckHeight = 0.8f,
             HoodLength = 1.35f, WindscreenRun = 0.35f, RoofLength = 0.2f, RearWindowRun = 0.3f, DoorLength = 1.0f,
@@ -226,7 +228,7 @@ public static class CarModels
             Wheelbase = 2.85f, FrontOverhang = 1.0f, WheelRadius = 0.33f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 5,
             RideHeight = 0.19f, RoofHeight = 1.28f, BeltHeight = 0.85f, NoseHeight = 0.78f, DeckHeight = 0.9f,
             HoodLength = 1.85f, WindscreenRun = 0.55f, RoofLength = 1.0f, RearWindowRun = 0.45f, DoorLength = 1.2f,
-            TwinLamps = true, Shoulder = 0.035f, NoseRound = 0.04f, TailRound = 0.04f,
+            TwinLamps = true, Shoulder = 0.035f, NoseRound = 0.04f, TailRound = 0.04f, Haunch = 0.035f,
             ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Bars, HoodScoop = true, Paint = Mustard,
             RimColor = Silver, SeatColor = Black,
         },
@@ -293,7 +295,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_tarrow", Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8, Length = 4.75f, Width = 1.9f,
+            Resource = "car_tarrow", Haunch = 0.04f, Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8, Length = 4.75f, Width = 1.9f,
             Wheelbase = 2.75f, FrontOverhang = 0.95f, WheelRadius = 0.34f, RimRadius = 0.22f, TyreWidth = 0.27f, Spokes = 5,
             RideHeight = 0.16f, RoofHeight = 1.27f, BeltHeight = 0.84f, NoseHeight = 0.7f, DeckHeight = 0.86f,
             HoodLength = 1.65f, WindscreenRun = 0.62f, RoofLength = 0.85f, RearWindowRun = 0.8f, DoorLength = 1.2f,
