@@ -56,6 +56,12 @@ public static class UiFrames
             ("map", ui.ShowMap),
             ("album", ui.ExecuteTrophies),
             ("warehouse (250 parts), wheel turning", ui.ShowWarehouse),
+            ("garage with a car", () =>
+            {
+                ui.HideAllWindows();
+                var gl = GameLogic.Instance!;
+                gl.MoveCarToGarage(PersistenceData.Instance.SaveData.repairOrders[3], true);
+            }),
         };
         var update = new double[frames];
         var draw = new double[frames];
@@ -73,6 +79,8 @@ public static class UiFrames
                 EngineLoop.Tick(TestWorld.Dt);
                 opening = Math.Max(opening, Ms(Stopwatch.GetTimestamp() - f0));
             }
+            if (name.StartsWith("garage with", StringComparison.Ordinal) && !GameLogic.Instance!.carQel)
+                throw new InvalidOperationException("the car did not come into the garage");
             // The wheel over the list, a notch a frame, down and up again.
             var storage = name.EndsWith("turning", StringComparison.Ordinal) ? EngineObject.FindObjectOfType<UIUnitSorage>() : null;
             int frame = 0;
