@@ -123,6 +123,10 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         vec3 sheenCol = mix(vec3(1.0), _Color2.rgb, 0.5);
         color += lobe(N, V, 12.0) * sheenCol * 0.3 * _Pearl;
         color += hueShift(mix(albedo, vec3(1.0), 0.5), grazing * 1.5) * pow(grazing, 2.0) * 0.4 * _Pearl;
+        // A milky glow over the face-on panels and the second colour rising towards the edges, so pearl reads
+        // apart from plain gloss even under a flat light.
+        color += mix(albedo, vec3(1.0), 0.6) * NdotV * 0.16 * _Pearl;
+        color += _Color2.rgb * smoothstep(0.35, 0.9, grazing) * 0.35 * _Pearl;
     }
     // Fluorescent and anything else with emission glows in its own colour.
     color += albedo * max(_Emission, 0.0) * 1.2;
