@@ -12,12 +12,17 @@ namespace Torvo.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
-    /// <summary>What one quality level costs: the share of the window's pixels drawn, edge smoothing, effect samples.</summary>
-    public readonly record struct Level(float renderScale, bool fxaa, int chromaSamples);
+    /// <summary>
+    /// What one quality level costs: the share of the window's pixels drawn, edge smoothing (at the picture's own
+    /// size before it is scaled up when <paramref name="smoothFirst"/>, else in the pass into the window), effect samples.
+    /// </summary>
+    public readonly record struct Level(float renderScale, bool fxaa, int chromaSamples, bool smoothFirst = false);
 
+    // Every level smooths edges: without it the lowest looks jagged. At the lowest, smoothing a quarter of the
+    // pixels first and scaling up with one lookup costs a fraction of smoothing at the window's size.
     public static readonly Level[] Levels =
     [
-        new(0.5f, false, 1),
+        new(0.5f, true, 1, smoothFirst: true),
         new(0.75f, true, 2),
         new(1f, true, 4),
     ];
@@ -34,8 +39,8 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     readonly string? _vs, _fs;
     readonly Dictionary<Effects, Pass?> _passes = new();
-    RenderTexture2D _target;
-    bool _hasTarget;
+    RenderTexture2D _target, _smoothed;
+    bool _hasTarget, _hasSmoothed;
 
     public PostProcessor()
     {
@@ -112,39 +117,64 @@ internal sealed unsafe class PostProcessor : IDisposable
 
         int sw = Math.Max(1, (int)MathF.Round(width * level.renderScale));
         int sh = Math.Max(1, (int)MathF.Round(height * level.renderScale));
-        EnsureTarget(sw, sh);
+        EnsureTarget(ref _target, ref _hasTarget, sw, sh);
         Raylib.BeginTextureMode(_target);
         scene.DrawCamera(camera, sw, sh);
         Raylib.EndTextureMode();
-        Rlgl.Viewport(0, 0, width, height);
+        var look = new Look(tone, grading?.exposure ?? 1f, grading?.saturation ?? 1f,
+            vignette ? Math.Clamp(profile!.vignette.intensity, 0f, 1f) : 0f, Math.Clamp(profile?.vignette.smoothness ?? 0.5f, 0.01f, 1f),
+            chroma ? Math.Clamp(profile!.chromaticAberration.intensity, 0f, 50f) / 1000f : 0f, level.chromaSamples);
 
+        var source = _target.Texture;
+        if (smooth && level.smoothFirst && level.renderScale < 1f && For(Effects.Fxaa) is { } edges && For(effects & ~Effects.Fxaa) is { } rest)
+        {
+            // Edges are smoothed at the picture's own size, before it is scaled up: a fraction of the window's pixels
+            // pay for the filter's nine lookups, and the scaling pass costs one.
+            EnsureTarget(ref _smoothed, ref _hasSmoothed, sw, sh);
+            Raylib.BeginTextureMode(_smoothed);
+            Blit(edges, _target.Texture, sw, sh, sw, sh, smooth: true, default);
+            Raylib.EndTextureMode();
+            source = _smoothed.Texture;
+            pass = rest;
+            smooth = false;
+        }
+        Blit(pass, source, sw, sh, width, height, smooth, look);
+    }
+
+    /// <summary>What the effects other than edge smoothing are set to for a frame.</summary>
+    readonly record struct Look(bool tone, float exposure, float saturation, float vignette, float vignetteSmooth, float chroma, int chromaSamples);
+
+    /// <summary>Draws a <paramref name="sw"/>×<paramref name="sh"/> picture through a pass into the bound <paramref name="width"/>×<paramref name="height"/> target.</summary>
+    void Blit(Pass pass, Raylib_cs.Texture2D source, int sw, int sh, int width, int height, bool smooth, Look look)
+    {
+        Rlgl.Viewport(0, 0, width, height);
         Raylib.BeginShaderMode(pass.shader);
         // Uniforms go to the program in use; the batch only switches to it when it draws.
         Rlgl.EnableShader(pass.shader.Id);
         SetFloat2(pass.texel, 1f / sw, 1f / sh);
         SetFloat(pass.aspect, (float)width / height);
         SetFloat(pass.fxaa, smooth ? 1f : 0f);
-        SetFloat(pass.tone, tone ? 1f : 0f);
-        SetFloat(pass.exposure, grading?.exposure ?? 1f);
-        SetFloat(pass.saturation, grading?.saturation ?? 1f);
-        SetFloat(pass.vignette, vignette ? Math.Clamp(profile!.vignette.intensity, 0f, 1f) : 0f);
-        SetFloat(pass.vignetteSmooth, Math.Clamp(profile?.vignette.smoothness ?? 0.5f, 0.01f, 1f));
-        SetFloat(pass.chroma, chroma ? Math.Clamp(profile!.chromaticAberration.intensity, 0f, 50f) / 1000f : 0f);
-        int samples = level.chromaSamples;
+        SetFloat(pass.tone, look.tone ? 1f : 0f);
+        SetFloat(pass.exposure, look.exposure);
+        SetFloat(pass.saturation, look.saturation);
+        SetFloat(pass.vignette, look.vignette);
+        SetFloat(pass.vignetteSmooth, look.vignetteSmooth);
+        SetFloat(pass.chroma, look.chroma);
+        int samples = look.chromaSamples;
         if (pass.chromaSamples >= 0) Rlgl.SetUniform(pass.chromaSamples, &samples, (int)ShaderUniformDataType.Int, 1);
-        // GL keeps the picture bottom row first: flip it on the way to the window.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        // GL keeps a picture bottom row first: flip it on the way.
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
     }
 
-    void EnsureTarget(int w, int h)
+    static void EnsureTarget(ref RenderTexture2D target, ref bool has, int w, int h)
     {
-        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
+        if (has && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (has) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        has = true;
     }
 
     void SetFloat(int loc, float v)
@@ -162,7 +192,8 @@ internal sealed unsafe class PostProcessor : IDisposable
     public void Dispose()
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
+        if (_hasSmoothed) Raylib.UnloadRenderTexture(_smoothed);
+        _hasTarget = _hasSmoothed = false;
         foreach (var p in _passes.Values)
             if (p is not null) Raylib.UnloadShader(p.shader);
         _passes.Clear();
