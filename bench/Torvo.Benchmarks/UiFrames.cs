@@ -21,8 +21,8 @@ public static class UiFrames
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : Measured;
-        Console.WriteLine("| window | update p50 (ms) | update p99 (ms) | UI pass p50 (ms) | UI pass p99 (ms) | gen-0 per 1000 frames | KB allocated a frame | UI walks a frame | rows left out |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        Console.WriteLine("| window | update p50 (ms) | update p99 (ms) | UI pass p50 (ms) | UI pass p99 (ms) | gen-0 per 1000 frames | KB allocated a frame | UI walks a frame | rows left out | longest frame opening it (ms) |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         using var world = TestWorld.Create();
         EngineLoop.RethrowExceptions = false;
         Screen.SetSize(1280, 720);
@@ -56,6 +56,12 @@ public static class UiFrames
             ("map", ui.ShowMap),
             ("album", ui.ExecuteTrophies),
             ("warehouse (250 parts), wheel turning", ui.ShowWarehouse),
+            ("garage with a car", () =>
+            {
+                ui.HideAllWindows();
+                var gl = GameLogic.Instance!;
+                gl.MoveCarToGarage(PersistenceData.Instance.SaveData.repairOrders[3], true);
+            }),
         };
         var update = new double[frames];
         var draw = new double[frames];
@@ -63,8 +69,18 @@ public static class UiFrames
         foreach (var (name, open) in cases)
         {
             if (only is not null && !name.Contains(only, StringComparison.Ordinal)) continue;
+            // The longest frame of the opening (the call and the frames after it).
+            long o0 = Stopwatch.GetTimestamp();
             open();
-            world.RunFrames(Settle);
+            double opening = Ms(Stopwatch.GetTimestamp() - o0);
+            for (int i = 0; i < Settle; i++)
+            {
+                long f0 = Stopwatch.GetTimestamp();
+                EngineLoop.Tick(TestWorld.Dt);
+                opening = Math.Max(opening, Ms(Stopwatch.GetTimestamp() - f0));
+            }
+            if (name.StartsWith("garage with", StringComparison.Ordinal) && !GameLogic.Instance!.carQel)
+                throw new InvalidOperationException("the car did not come into the garage");
             // The wheel over the list, a notch a frame, down and up again.
             var storage = name.EndsWith("turning", StringComparison.Ordinal) ? EngineObject.FindObjectOfType<UIUnitSorage>() : null;
             int frame = 0;
@@ -93,7 +109,7 @@ public static class UiFrames
             double walksPerFrame = (Walks() - walks) / (double)frames;
             int culled = UIRoot.list.Sum(r => r.culledRows);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {P(update, 50):F3} | {P(update, 99):F3} | {P(draw, 50):F3} | {P(draw, 99):F3} | {collections * 1000.0 / frames:F1} | {kb:F1} | {walksPerFrame:F2} | {culled} |"));
+                $"| {name} | {P(update, 50):F3} | {P(update, 99):F3} | {P(draw, 50):F3} | {P(draw, 99):F3} | {collections * 1000.0 / frames:F1} | {kb:F1} | {walksPerFrame:F2} | {culled} | {opening:F1} |"));
         }
         return 0;
     }

@@ -55,9 +55,12 @@ static class ScriptedRun
         return log;
     }
 
-    /// <summary>The log's warnings and errors, less the note that headless runs write no screenshots.</summary>
+    /// <summary>
+    /// The log's warnings and errors, less the note that headless runs write no screenshots and the display's
+    /// refusal of a window that a later try opened (the run would have failed otherwise).
+    /// </summary>
     public static List<string> Complaints(string log) => log.Split('\n')
         .Where(l => l.Contains(" Warning ") || l.Contains(" Error "))
-        .Where(l => !l.Contains("no screenshot is written"))
+        .Where(l => !l.Contains("no screenshot is written") && !l.Contains("the display refused the window"))
         .ToList();
 }

@@ -64,13 +64,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         // only once a context exists, and Raylib's window flags only ever add up: the window opens without
         // multisampling, and a graphics card's is reopened with it (once a process; later windows inherit the flag).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        // Under Xvfb a window opened right after another one closed is now and then refused; a second try takes.
-        for (int attempt = 0; attempt < 3 && !Raylib.IsWindowReady(); attempt++)
-        {
-            if (attempt > 0) Log.Warning("window: the display refused the window, opening it again");
-            Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
-        }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
+        if (!OpenWindow()) throw new InvalidOperationException("the window could not be opened (is a display available? use --headless without one)");
         string renderer = Gl.RendererName();
         RenderTier.software = Gl.IsSoftware(renderer);
         if (!RenderTier.software && !_multisampleAsked)
@@ -78,8 +72,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
             _multisampleAsked = true;
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be reopened with multisampling");
+            if (!OpenWindow()) throw new InvalidOperationException("the window could not be reopened with multisampling");
         }
         Log.Info($"renderer: {(renderer.Length > 0 ? renderer : "unknown")}{(RenderTier.software ? " (software: no multisampling, simpler shading)" : "")}");
         Raylib.SetWindowMinSize(640, 360);
@@ -101,6 +94,21 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         Application.urlOpener = OpenUrl;
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.fullScreen = _fullScreen = false;
+    }
+
+    // Under Xvfb a window opened right after another one closed is now and then refused; a later try takes.
+    bool OpenWindow()
+    {
+        for (int attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0)
+            {
+                Log.Warning("window: the display refused the window, opening it again");
+                Thread.Sleep(100 * attempt);
+            }
+            Raylib.InitWindow(size.Width, size.Height, "Torvo Garage");
+        }
+        return Raylib.IsWindowReady();
     }
 
     public float BeginFrame()

@@ -83,7 +83,15 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
     if (type == 1) // dirty: grime and dust over a dull base
     {
         float g = fbm(fragLocal * 5.0);
-        albedo = mix(albedo, albedo * 0.45 + vec3(0.09, 0.07, 0.05), 0.35 + 0.5 * g);
+        // Sun-faded and chalky where the body faces the sky; grime gathered where it turns under (tucked sills,
+        // lower valances, arch lips) and in streaks run down the sides from the edges above.
+        float up = smoothstep(0.35, 0.95, N.y);
+        float under = smoothstep(0.1, -0.55, N.y);
+        float streak = smoothstep(0.6, 0.85, vnoise(vec3(fragLocal.x * 16.0, fragLocal.y * 1.2, fragLocal.z * 16.0))) * (1.0 - up);
+        float grime = clamp(0.25 + 0.45 * g + 0.6 * under + 0.35 * streak, 0.0, 1.0) * (1.0 - 0.6 * up);
+        albedo = mix(albedo, albedo * 0.45 + vec3(0.09, 0.07, 0.05), grime * 0.85);
+        vec3 chalk = mix(albedo, vec3(dot(albedo, vec3(0.3333))), 0.65) * 0.75 + vec3(0.2, 0.19, 0.17);
+        albedo = mix(albedo, chalk, up * (0.5 + 0.5 * g));
         coat = 0.0;
     }
     else if (type == 2) coat = 0.0; // basic: flat, no coat
@@ -115,6 +123,10 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         vec3 sheenCol = mix(vec3(1.0), _Color2.rgb, 0.5);
         color += lobe(N, V, 12.0) * sheenCol * 0.3 * _Pearl;
         color += hueShift(mix(albedo, vec3(1.0), 0.5), grazing * 1.5) * pow(grazing, 2.0) * 0.4 * _Pearl;
+        // A milky glow over the face-on panels and the second colour rising towards the edges, so pearl reads
+        // apart from plain gloss even under a flat light.
+        color += mix(albedo, vec3(1.0), 0.6) * NdotV * 0.16 * _Pearl;
+        color += _Color2.rgb * smoothstep(0.35, 0.9, grazing) * 0.35 * _Pearl;
     }
     // Fluorescent and anything else with emission glows in its own colour.
     color += albedo * max(_Emission, 0.0) * 1.2;

@@ -96,6 +96,7 @@ public sealed class Transform : Component
         if (_parent is null) World.Roots.Remove(gameObject);
         else _parent.children.Remove(this);
         _parent = newParent;
+        World.hierarchyVersion++;
         if (newParent is null) World.Roots.Add(gameObject);
         else newParent.children.Add(this);
 

@@ -16,6 +16,8 @@ internal static class World
     static readonly List<(EngineObject obj, float at)> TimedDestroys = new();
     static readonly Dictionary<Type, (int order, bool update, bool late)> TypeInfo = new();
     static long _creation;
+    /// <summary>Moves on with every change that can change an object's activeInHierarchy.</summary>
+    internal static int hierarchyVersion = 1;
     static int _deferDepth;
     static readonly List<MonoBehaviour> Scratch = new();
 
@@ -52,6 +54,7 @@ internal static class World
             }
         }
         foreach (var leftover in Roots.ToArray()) leftover.destroyed = true;
+        hierarchyVersion++;
         Roots.Clear(); Updaters.Clear(); LateUpdaters.Clear(); All.Clear(); _deadInAll = 0;
         StartQueue.Clear(); PendingAwake.Clear(); DestroyQueue.Clear(); TimedDestroys.Clear();
         _deferDepth = 0;
@@ -281,6 +284,7 @@ internal static class World
     internal static void DestroyNow(EngineObject obj)
     {
         if (obj.destroyed) return;
+        hierarchyVersion++;
         switch (obj)
         {
             case GameObject go:
@@ -333,6 +337,7 @@ internal static class World
         }
         finally { Release(comps, n); }
         go.destroyed = true;
+        hierarchyVersion++;
         if (go.transform.children.Count == 0) return;
         var children = Snapshot(go.transform.children, out int m);
         try

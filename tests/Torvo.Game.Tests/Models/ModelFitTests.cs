@@ -105,7 +105,8 @@ public sealed class ModelFitTests : IDisposable
             .Where(r => r.GetComponent<MeshFilter>()?.sharedMesh is { vertexCount: > 0 })
             .ToDictionary(r => r, Of);
         var floating = new List<string>();
-        foreach (var u in ModelsFixture.Units(car).Where(u => _f.Parts.GetUnitDataPreset(u.unitDataId)?.unitType is Torvo.Game.Core.UnitType.BODY or Torvo.Game.Core.UnitType.EXHAUST or Torvo.Game.Core.UnitType.OTHER))
+        foreach (var u in ModelsFixture.Units(car).Where(u => _f.Parts.GetUnitDataPreset(u.unitDataId)?.unitType is Torvo.Game.Core.UnitType.BODY or Torvo.Game.Core.UnitType.EXHAUST or Torvo.Game.Core.UnitType.OTHER
+            or Torvo.Game.Core.UnitType.CHASSIS or Torvo.Game.Core.UnitType.GEARBOX))
         {
             var own = u.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToHashSet();
             var mine = u.objects.Where(o => o.renderer is MeshRenderer mr && meshes.ContainsKey(mr)).Select(o => meshes[(MeshRenderer)o.renderer!]).ToList();
@@ -121,6 +122,7 @@ public sealed class ModelFitTests : IDisposable
         }
         Assert.True(floating.Count == 0, $"{resource}: floating units: {string.Join(", ", floating)}");
     }
+
 
     [Theory]
     [MemberData(nameof(ModelsFixture.CarResources), MemberType = typeof(ModelsFixture))]

@@ -74,12 +74,13 @@ public sealed class LongListFrameTests
         Assert.True(list.scroll.verticalScrollBar!.value > 0.05f, "the list did not scroll");
         RowsInViewAreTheOnesHit(w, list);
 
-        // A tap on a row in the middle of the window offers that row's part.
+        // The pointer over a row in the middle of the window hovers that row, and a tap offers its part.
         var panel = list.scroll.panel!;
         var target = list.tableChilds.Where(c => panel.IsVisible(Centre(c))).ElementAt(1);
         var pixel = w.Root.WorldToScreen(Centre(target));
         Input.FeedMouse(pixel);
         w.Frames(1);
+        Assert.Same(target, UICamera.hoveredObject?.GetComponentInParent<UIUnitStorageElement>());
         Input.FeedButton(0, true);
         w.Frames(1);
         Input.FeedButton(0, false);

@@ -82,8 +82,8 @@ public sealed partial class CarBuilder
         }
 
         // Nose: the apron behind the grille and bumper; the firewall and cowl at the windscreen's foot.
-        float apronX = s.FrontX - 0.125f;
-        trim.Box(new Vector3(apronX, (s.BumperBottom + s.NoseHeight - 0.02f) / 2, 0), new Vector3(0.02f, s.NoseHeight - 0.02f - s.BumperBottom, s.Width - 0.1f));
+        float apronX = s.FrontX - 0.155f;
+        trim.Box(new Vector3(apronX, (s.BumperBottom + s.NoseHeight - 0.02f) / 2, 0), new Vector3(0.016f, s.NoseHeight - 0.02f - s.BumperBottom, s.Width - 0.1f));
         trim.Box(new Vector3(s.CowlX - 0.07f, (s.RideHeight + s.BeltHeight - 0.03f) / 2, 0), new Vector3(0.02f, s.BeltHeight - 0.03f - s.RideHeight, s.Width - 0.1f));
         paint.RoundedBox(new Vector3(s.CowlX - 0.035f, s.BeltHeight - 0.015f, 0), new Vector3(0.09f, 0.03f, s.Width - 0.09f), 0.01f, 1);
 
@@ -117,8 +117,18 @@ public sealed partial class CarBuilder
         float x = s.RearX + 0.11f;
         if (s.HasTrunk)
         {
-            paint.RoundedBox(new Vector3(x, (s.BumperTop - 0.03f + s.DeckHeight - 0.02f) / 2, 0),
-                new Vector3(0.03f, s.DeckHeight - 0.02f - s.BumperTop + 0.03f, s.Width - 0.09f), 0.01f, 1);
+            // The tail panel under the lid, curved forward to the corners as the plan view is.
+            float y0 = s.BumperTop - 0.03f, y1 = s.DeckHeight - 0.03f;
+            const int nz = 16, ny = 5;
+            var grid = new Vector3[nz + 1, ny + 1];
+            for (int i = 0; i <= nz; i++)
+                for (int j = 0; j <= ny; j++)
+                {
+                    float u = -1f + 2f * i / nz;
+                    float y = y0 + (y1 + s.Crown * 0.8f * (1 - u * u) - y0) * j / ny;
+                    grid[i, j] = new Vector3(s.RearX + 0.095f + s.TailRound * 0.25f * u * u, y, u * (Skin(s.RearX + 0.1f, y) - 0.006f));
+                }
+            paint.SurfaceGrid(grid, 0.03f, -Vector3.UnitX);
         }
         else if (s.Style == BodyStyle.Pickup)
         {
@@ -248,19 +258,14 @@ public sealed partial class CarBuilder
                     new Vector3(s.DoorFrontX - 0.01f, s.BeltHeight + 0.004f, side * mz), 0.018f, 0.012f, new Vector3(0, 0, side), 0.004f);
                 float hx = s.DoorRearX + 0.16f, hy = s.BeltHeight - 0.09f;
                 b.RoundedBox(new Vector3(hx, hy, side * (Skin(hx, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
-            }), p.Bumper(s));
-            if (s.HasRoof)
-            {
-                door.Piece("door_" + n + "_glass", Mesh("door-glass", b => DoorGlass(b, side)), p.glass);
                 // The window frame round the glass: rear post, top rail and the front edge along the pillar.
-                door.Piece("door_" + n + "_frame", Mesh("door-frame", b =>
-                {
-                    var g = DoorGlassOutline(side);
-                    var lift = new Vector3(0, 0, side * 0.008f);
-                    for (int i = 1; i < 4; i++)
-                        b.Beam(g[i] + lift, g[(i + 1) % 4] + lift, 0.022f, 0.012f, new Vector3(0, 0, side), 0.004f);
-                }), s.ChromeBumpers ? p.chrome : p.trim);
-            }
+                if (!s.HasRoof) return;
+                var g = DoorGlassOutline(side);
+                var lift = new Vector3(0, 0, side * 0.008f);
+                for (int i = 1; i < 4; i++)
+                    b.Beam(g[i] + lift, g[(i + 1) % 4] + lift, 0.022f, 0.012f, new Vector3(0, 0, side), 0.004f);
+            }), p.Bumper(s));
+            if (s.HasRoof) door.Piece("door_" + n + "_glass", Mesh("door-glass", b => DoorGlass(b, side)), p.glass);
 
             var mirror = Unit("side_mirror_" + n, PartIds.SideMirror, sub, new Vector3(0, 0.05f, side * 0.35f), door);
             float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.06f, skinZ = Skin(mx, s.BeltHeight - 0.04f), mz = side * (skinZ + 0.13f);

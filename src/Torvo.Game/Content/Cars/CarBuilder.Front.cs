@@ -85,11 +85,12 @@ public sealed partial class CarBuilder
         for (int i = 0; i <= nz; i++)
             for (int j = 0; j <= ny; j++)
             {
-                float y = y0 + (y1 - y0) * j / ny;
-                float half = Skin(xEdge, y) - 0.012f;
                 float u = -1f + 2f * i / nz;
-                // Curved back towards the corners, as the plan view is.
-                grid[i, j] = new Vector3(s.FrontX - 0.117f - s.NoseRound * 0.4f * u * u, y, u * half);
+                // Up under the hood's crowned front edge, and curved back towards the corners as the plan view is.
+                float top = y1 + s.Crown * (1 - u * u);
+                float y = y0 + (top - y0) * j / ny;
+                float half = Skin(xEdge, y) - 0.012f;
+                grid[i, j] = new Vector3(s.FrontX - 0.111f - s.NoseRound * 0.25f * u * u, y, u * half);
             }
         paint.SurfaceGrid(grid, 0.012f, Vector3.UnitX);
     }
@@ -201,7 +202,16 @@ public sealed partial class CarBuilder
             float y = s.BumperBottom + 0.065f;
             unit.Piece(name + "_bar", Mesh(name, b =>
             {
-                b.RoundedBox(new Vector3(endX - dir * 0.045f, y, 0), new Vector3(0.09f, 0.11f, s.Width + 0.02f), 0.04f, 2);
+                // A round chrome bar that wraps back round the corners with the body.
+                float hw = s.Width / 2 + 0.01f, wrap = 0.1f + (dir > 0 ? s.NoseRound : s.TailRound);
+                var path = new List<Vector3>();
+                for (int i = 0; i <= 16; i++)
+                {
+                    float u = -1f + 2f * i / 16;
+                    float bend = MathF.Pow(MathF.Abs(u), 4f);
+                    path.Add(new Vector3(endX - dir * (0.05f + wrap * bend), y, u * (hw - 0.03f * bend)));
+                }
+                b.Tube(path, 0.052f, 12);
                 foreach (var z in new[] { 0.36f, -0.36f })
                     b.RoundedBox(new Vector3(endX - dir * 0.03f, y + 0.02f, z), new Vector3(0.07f, 0.17f, 0.06f), 0.025f, 2);
                 // The bar stands off the body on two brackets that reach back into it.

@@ -32,7 +32,8 @@ public sealed partial class CarBuilder
             if (s.HasTrunk && s.Lamps == LampShape.Round)
             {
                 // Twin round lamps in chrome rings, the outer one at the corner.
-                float r = MathF.Min(0.055f, size.Y * 0.6f);
+                float r = MathF.Min(0.05f, size.Y * 0.55f);
+                centre.Y -= 0.01f;
                 var toRear = Quat.AngleAxis(90, Vector3.UnitZ); // the lathe's +Y becomes −X
                 float[] zs = [centre.Z + side * (size.Z / 2 - r), centre.Z - side * (size.Z / 2 - r - 0.02f) + side * r];
                 lamp.Piece("tail_light_" + SideName(sub) + "_lens", Mesh("tail-light", b =>

@@ -44,6 +44,13 @@ public sealed partial class CarBuilder
             float t = MathF.Min(1.4f, (y - waist) / MathF.Max(0.05f, s.BeltHeight - waist));
             z -= s.Tumblehome * t * t;
         }
+        if (s.Haunch > 0)
+        {
+            // A swell over the rear wheel, fullest at the waist and fading out along the car.
+            float dx = (x - s.RearAxleX) / (s.ArchRadius * 2.2f);
+            float h = Math.Clamp((y - s.RideHeight) / (s.BeltHeight - s.RideHeight), 0f, 1f);
+            z += s.Haunch * MathF.Exp(-dx * dx) * MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * h)), 0.7f);
+        }
         return z;
     }
 

@@ -12,12 +12,19 @@ public sealed partial class CarBuilder
 
     float DiscRadius => s.RimRadius - 0.045f;
     const float DiscThickness = 0.024f;
+    const float SpringStart = 0.25f, SpringEnd = 0.95f;
+    const float FrontDiffZ = 0.1f, FrontDiffRadius = 0.095f;
+
+    /// <summary>Bottom of the engine shape in the bay, where a front-drive car's gearbox takes the drive axles.</summary>
+    float BayFloorY => s.RideHeight + 0.12f;
 
     void PlanChassis()
     {
         float fa = s.FrontAxleX, ra = s.RearAxleX, wr = s.WheelRadius, track = s.Track;
 
         float rackX = fa - 0.14f, rackY = wr - 0.03f;
+        float y0 = wr - 0.13f, bushZ = track - 0.46f;
+        PlanFrontSubframe(rackX, rackY, y0, bushZ);
         var rack = Unit("steering_rack", PartIds.SteeringRack, 0, new Vector3(0, -0.2f, 0));
         rack.Piece("steering_rack_body", Mesh("steering-rack", b =>
         {
@@ -34,17 +41,26 @@ public sealed partial class CarBuilder
         for (int sub = 0; sub < 2; sub++)
         {
             float side = Side(sub);
-            float y0 = wr - 0.13f;
             var arm = Unit("control_arm_" + SideName(sub), PartIds.ControlArm, sub, new Vector3(0, -0.12f, side * 0.3f));
-            arm.Piece("control_arm_" + SideName(sub) + "_arm", Mesh("control-arm", b =>
+            var armMesh = Mesh("control-arm", b =>
             {
                 var tip = new Vector3(fa, y0, side * (track - 0.07f));
-                b.Beam(new Vector3(fa + 0.15f, y0, side * (track - 0.46f)), tip, 0.04f, 0.03f, Vector3.UnitY, 0.008f);
-                b.Beam(new Vector3(fa - 0.15f, y0, side * (track - 0.46f)), tip, 0.04f, 0.03f, Vector3.UnitY, 0.008f);
+                b.Beam(new Vector3(fa + 0.15f, y0, side * bushZ), tip, 0.04f, 0.03f, Vector3.UnitY, 0.008f);
+                b.Beam(new Vector3(fa - 0.15f, y0, side * bushZ), tip, 0.04f, 0.03f, Vector3.UnitY, 0.008f);
                 b.Sphere(tip, 0.024f, 6, 10);
-                b.CylinderBetween(new Vector3(fa + 0.12f, y0, side * (track - 0.46f)), new Vector3(fa + 0.18f, y0, side * (track - 0.46f)), 0.024f, 10);
-                b.CylinderBetween(new Vector3(fa - 0.12f, y0, side * (track - 0.46f)), new Vector3(fa - 0.18f, y0, side * (track - 0.46f)), 0.024f, 10);
-            }), p.dark);
+                b.CylinderBetween(new Vector3(fa + 0.12f, y0, side * bushZ), new Vector3(fa + 0.18f, y0, side * bushZ), 0.024f, 10);
+                b.CylinderBetween(new Vector3(fa - 0.12f, y0, side * bushZ), new Vector3(fa - 0.18f, y0, side * bushZ), 0.024f, 10);
+                // The knuckle rises from the ball joint to the spindle the disc turns on; its arm meets the tie rod.
+                float kz = side * (track - 0.075f);
+                b.Box(new Vector3(fa, (y0 + wr + 0.02f) / 2, kz), new Vector3(0.05f, wr + 0.02f - y0, 0.03f));
+                b.CylinderBetween(new Vector3(fa, wr, kz), new Vector3(fa, wr, side * (track - 0.035f)), 0.022f, 12);
+                b.Beam(new Vector3(fa - 0.02f, rackY, side * (track - 0.08f)), new Vector3(rackX + 0.01f, rackY, side * (track - 0.1f)), 0.03f, 0.025f, Vector3.UnitY, 0.006f);
+            });
+            arm.Piece("control_arm_" + SideName(sub) + "_arm", armMesh, p.dark);
+            // Touched by its wishbone: a box round the knuckle too would swallow the tie rod end mounted on it.
+            var wishbone = new Bounds(new Vector3(fa - 0.18f, y0 - 0.024f, side * (bushZ - 0.024f)), Vector3.Zero);
+            wishbone.Encapsulate(new Vector3(fa + 0.18f, y0 + 0.024f, side * (track - 0.046f)));
+            arm.touchBox = (wishbone.center - armMesh.bounds.center, wishbone.size);
             arms[sub] = arm;
 
             var tie = Unit("tie_rod_end_" + SideName(sub), PartIds.TieRodEnd, sub, new Vector3(0, -0.05f, side * 0.3f), rack, arm);
@@ -80,8 +96,8 @@ public sealed partial class CarBuilder
             frontDiff = Unit("differential_front", PartIds.Differential, 1, new Vector3(0, -0.2f, 0));
             frontDiff.Piece("differential_front_housing", Mesh("front-differential", b =>
             {
-                b.Sphere(new Vector3(fa, wr - 0.02f, 0.1f), 0.095f, 8, 16);
-                b.CylinderBetween(new Vector3(fa - 0.05f, wr - 0.02f, 0.1f), new Vector3(fa - 0.17f, wr - 0.03f, 0.1f), 0.045f, 14);
+                b.Sphere(new Vector3(fa, wr - 0.02f, FrontDiffZ), FrontDiffRadius, 8, 16);
+                b.CylinderBetween(new Vector3(fa - 0.05f, wr - 0.02f, FrontDiffZ), new Vector3(fa - 0.17f, wr - 0.03f, FrontDiffZ), 0.045f, 14);
             }), p.dark);
         }
 
@@ -92,14 +108,18 @@ public sealed partial class CarBuilder
                 var axle = frontDiff is null
                     ? Unit("drive_axle_" + SideName(sub), PartIds.DriveAxle, sub, new Vector3(0, -0.1f, side * 0.3f), arms[sub])
                     : Unit("drive_axle_" + SideName(sub), PartIds.DriveAxle, sub, new Vector3(0, -0.1f, side * 0.3f), frontDiff, arms[sub]);
-                float inner = frontDiff is null ? 0.12f : 0.19f;
-                var a = new Vector3(fa, wr, side * inner);
+                // The inner joints sit in the front differential, which stands off the middle, or in the gearbox at
+                // the bottom of the engine in the bay, a little above the hubs.
+                var a = frontDiff is null
+                    ? new Vector3(fa, MathF.Max(wr, BayFloorY + 0.01f), side * 0.12f)
+                    : new Vector3(fa, wr, FrontDiffZ + side * (FrontDiffRadius - 0.005f));
                 var c = new Vector3(fa, wr, side * (track - 0.1f));
+                var dir = Vector3.Normalize(c - a);
                 axle.Piece("drive_axle_" + SideName(sub) + "_shaft", Mesh("drive-axle", b => b.CylinderBetween(a, c, 0.018f, 10)), p.steel);
                 axle.Piece("drive_axle_" + SideName(sub) + "_boots", Mesh("drive-axle-boots", b =>
                 {
-                    b.CylinderBetween(a, a + new Vector3(0, 0, side * 0.1f), 0.042f, 12, true, 0.02f);
-                    b.CylinderBetween(c, c - new Vector3(0, 0, side * 0.1f), 0.04f, 12, true, 0.02f);
+                    b.CylinderBetween(a, a + dir * 0.1f, 0.042f, 12, true, 0.02f);
+                    b.CylinderBetween(c, c - dir * 0.1f, 0.04f, 12, true, 0.02f);
                 }), p.trim);
             }
 
@@ -109,6 +129,25 @@ public sealed partial class CarBuilder
             Propshaft("propshaft_front", 1, new Vector3(fa - 0.95f, s.RideHeight - 0.03f, 0.1f), new Vector3(fa - 0.17f, wr - 0.03f, 0.1f), frontDiff);
 
         for (int w = 0; w < 4; w++) PlanCorner(w, w < 2 ? arms[w] : null, w >= 2 ? rearDiff : null);
+    }
+
+    /// <summary>
+    /// The front subframe, part of the shell: a rail inboard of each control arm's bushings and a cross member
+    /// between them that the steering rack sits on.
+    /// </summary>
+    void PlanFrontSubframe(float rackX, float rackY, float armY, float bushZ)
+    {
+        float fa = s.FrontAxleX;
+        const float Bush = 0.024f, RailWidth = 0.04f;
+        float railZ = bushZ - Bush - RailWidth / 2 + 0.002f;
+        // The rack sits a few millimetres down into the member, as into its clamps.
+        float bottom = armY - 0.03f, top = rackY - 0.02f;
+        Shell("FrontSubframe", Mesh("front-subframe", b =>
+        {
+            foreach (float side in new[] { 1f, -1f })
+                b.Box(new Vector3(fa, armY, side * railZ), new Vector3(0.44f, 0.06f, RailWidth));
+            b.Box(new Vector3(rackX, (bottom + top) / 2, 0), new Vector3(0.07f, top - bottom, 2 * railZ));
+        }), p.underbody);
     }
 
     void Propshaft(string name, int sub, Vector3 a, Vector3 c, UnitPlan diff)
@@ -138,15 +177,24 @@ public sealed partial class CarBuilder
         // The front tops stay under the hood; the rear ones under the raised rear floor.
         float sx = ax + (front ? 0.1f : -0.1f);
         float top = front ? MathF.Min(s.WheelRadius + 0.36f, HoodLine(sx) - 0.08f) : s.WheelRadius + 0.12f;
-        var sa = new Vector3(sx, s.WheelRadius - (front ? 0.07f : 0.12f), side * (s.Track - 0.2f));
+        // A front shock stands on the control arm's front beam (its top face where the beam passes z = track − 0.2).
+        var sa = front
+            ? new Vector3(s.FrontAxleX + 0.05f, s.WheelRadius - 0.13f + 0.015f, side * (s.Track - 0.2f))
+            : new Vector3(sx, s.WheelRadius - 0.12f, side * (s.Track - 0.2f));
         var sb = new Vector3(sx, top, side * (s.Track - 0.25f));
         var shock = arm is null
             ? Unit("shock_absorber_" + n, PartIds.ShockAbsorber, w, outward * 0.3f + new Vector3(0, 0.1f, 0))
             : Unit("shock_absorber_" + n, PartIds.ShockAbsorber, w, outward * 0.3f + new Vector3(0, 0.1f, 0), arm);
         shock.Piece("shock_absorber_" + n + "_body", Mesh("shock-body", b =>
         {
+            var dir = Vector3.Normalize(sb - sa);
+            float len = Vector3.Distance(sa, sb);
             b.CylinderBetween(sa, Vector3.Lerp(sa, sb, 0.55f), 0.032f, 12);
-            b.CylinderBetween(sb, sb + Vector3.Normalize(sb - sa) * 0.012f, 0.05f, 14);
+            b.CylinderBetween(sb, sb + dir * 0.012f, 0.05f, 14);
+            // Seats the spring's ends rest on (the coil runs from a quarter of the length to 95 %, 10 mm thick); a
+            // little narrower than the coil, so the shock's touch box leaves the spring's outside it.
+            b.CylinderBetween(sa + dir * (len * SpringStart - 0.016f), sa + dir * (len * SpringStart - 0.009f), 0.062f, 16);
+            b.CylinderBetween(sa + dir * (len * SpringEnd + 0.009f), sa + dir * (len * SpringEnd + 0.016f), 0.062f, 16);
         }), p.shock);
         shock.Piece("shock_absorber_" + n + "_rod", Mesh("shock-rod", b => b.CylinderBetween(Vector3.Lerp(sa, sb, 0.55f), sb, 0.012f, 8)), p.chrome);
 
@@ -156,7 +204,7 @@ public sealed partial class CarBuilder
             var dir = Vector3.Normalize(sb - sa);
             float len = Vector3.Distance(sa, sb);
             using (b.Frame(sa, Quat.FromToRotation(Vector3.UnitY, dir)))
-                b.Tube(MeshBuilder.HelixPath(0.058f, len * 0.25f, len * 0.95f, 5f, 10), 0.01f, 6);
+                b.Tube(MeshBuilder.HelixPath(0.058f, len * SpringStart, len * SpringEnd, 5f, 10), 0.01f, 6);
         }), p.spring);
 
         var disc = Unit("brake_disc_" + n, PartIds.BrakeDisc, w, outward * 0.35f, OnlyIf(arm, axle));

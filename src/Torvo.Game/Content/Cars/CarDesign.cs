@@ -89,6 +89,8 @@ public sealed record CarDesign
     public float Crown { get; init; } = 0.025f;
     /// <summary>How far the sides tuck in towards the sills below the waist.</summary>
     public float Tuck { get; init; } = 0.035f;
+    /// <summary>How far the rear wings swell out over the rear wheels: the muscle car's hips.</summary>
+    public float Haunch { get; init; }
     /// <summary>How far the sides lean in from the waist up to the belt.</summary>
     public float Tumblehome { get; init; } = 0.012f;
     /// <summary>The colour a car shows before its order's paint is put on.</summary>
@@ -150,7 +152,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_tamsin", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.85f, Width = 1.64f,
+            Resource = "car_tamsin", GrilleHeight = 0.5f, Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.85f, Width = 1.64f,
             Wheelbase = 2.4f, FrontOverhang = 0.75f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.18f, Spokes = 6,
             RoofHeight = 1.42f, BeltHeight = 0.88f, NoseHeight = 0.76f, HoodLength = 0.9f, WindscreenRun = 0.6f,
             TailgateRun = 0.6f, DoorLength = 1.05f, Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, Paint = Red,
@@ -172,10 +174,10 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_fennick", Rims = RimStyle.Steel, Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.2f, Width = 1.46f,
+            Resource = "car_fennick", Grille = GrilleStyle.Mesh, GrilleWidth = 0.55f, GrilleHeight = 0.7f, Rims = RimStyle.Steel, Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.2f, Width = 1.46f,
             Wheelbase = 2.05f, FrontOverhang = 0.55f, WheelRadius = 0.26f, RimRadius = 0.15f, TyreWidth = 0.15f, Spokes = 8,
             RoofHeight = 1.36f, BeltHeight = 0.82f, NoseHeight = 0.7f, HoodLength = 0.72f, WindscreenRun = 0.38f,
-            TailgateRun = 0.35f, DoorLength = 0.92f, ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Bars,
+            TailgateRun = 0.35f, DoorLength = 0.92f, ChromeBumpers = true, Lamps = LampShape.Round,
             Paint = ForestGreen, RimColor = Silver, SeatColor = Tan,
         },
         // Level 1.
@@ -196,7 +198,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_velk", Rims = RimStyle.Wire, Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
+            Resource = "car_velk", Haunch = 0.025f, GrilleWidth = 0.45f, Rims = RimStyle.Wire, Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
             Wheelbase = 2.3f, FrontOverhang = 0.8f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.19f, Spokes = 12,
             RideHeight = 0.17f, RoofHeight = 1.2f, BeltHeight = 0.8f, NoseHeight = 0.66f, DeckHeight = 0.8f,
             HoodLength = 1.35f, WindscreenRun = 0.35f, RoofLength = 0.2f, RearWindowRun = 0.3f, DoorLength = 1.0f,
@@ -213,7 +215,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_kestrel", Style = BodyStyle.Coupe, Engine = EngineTypeQel.R4, Length = 4.1f, Width = 1.66f,
+            Resource = "car_kestrel", GrilleHeight = 0.5f, Style = BodyStyle.Coupe, Engine = EngineTypeQel.R4, Length = 4.1f, Width = 1.66f,
             Wheelbase = 2.4f, FrontOverhang = 0.8f, WheelRadius = 0.3f, RimRadius = 0.19f, TyreWidth = 0.2f, Spokes = 7,
             RideHeight = 0.18f, RoofHeight = 1.3f, BeltHeight = 0.84f, NoseHeight = 0.7f, DeckHeight = 0.86f,
             HoodLength = 1.25f, WindscreenRun = 0.55f, RoofLength = 0.95f, RearWindowRun = 0.55f, DoorLength = 1.12f,
@@ -226,13 +228,13 @@ public static class CarModels
             Wheelbase = 2.85f, FrontOverhang = 1.0f, WheelRadius = 0.33f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 5,
             RideHeight = 0.19f, RoofHeight = 1.28f, BeltHeight = 0.85f, NoseHeight = 0.78f, DeckHeight = 0.9f,
             HoodLength = 1.85f, WindscreenRun = 0.55f, RoofLength = 1.0f, RearWindowRun = 0.45f, DoorLength = 1.2f,
-            TwinLamps = true, Shoulder = 0.035f, NoseRound = 0.04f, TailRound = 0.04f,
+            TwinLamps = true, Shoulder = 0.035f, NoseRound = 0.04f, TailRound = 0.04f, Haunch = 0.035f,
             ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Bars, HoodScoop = true, Paint = Mustard,
             RimColor = Silver, SeatColor = Black,
         },
         new CarDesign
         {
-            Resource = "car_calder", Style = BodyStyle.Suv, Engine = EngineTypeQel.R6_4x4, Length = 4.4f, Width = 1.8f,
+            Resource = "car_calder", GrilleWidth = 0.6f, Style = BodyStyle.Suv, Engine = EngineTypeQel.R6_4x4, Length = 4.4f, Width = 1.8f,
             Wheelbase = 2.6f, FrontOverhang = 0.8f, WheelRadius = 0.36f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 6,
             RideHeight = 0.36f, RoofHeight = 1.82f, BeltHeight = 1.1f, NoseHeight = 0.98f, HoodLength = 1.1f,
             WindscreenRun = 0.45f, TailgateRun = 0.22f, DoorLength = 1.0f, FourDoorLook = true, RoofRails = true,
@@ -277,7 +279,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_orlan", Style = BodyStyle.Suv, Engine = EngineTypeQel.V8_4x4, Length = 4.9f, Width = 1.92f,
+            Resource = "car_orlan", GrilleHeight = 0.65f, NoseRound = 0.05f, Style = BodyStyle.Suv, Engine = EngineTypeQel.V8_4x4, Length = 4.9f, Width = 1.92f,
             Wheelbase = 2.9f, FrontOverhang = 0.85f, WheelRadius = 0.37f, RimRadius = 0.22f, TyreWidth = 0.26f, Spokes = 7,
             RideHeight = 0.38f, RoofHeight = 1.86f, BeltHeight = 1.12f, NoseHeight = 1.0f, HoodLength = 1.3f,
             WindscreenRun = 0.5f, TailgateRun = 0.25f, DoorLength = 1.05f, FourDoorLook = true, RoofRails = true,
@@ -293,7 +295,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_tarrow", Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8, Length = 4.75f, Width = 1.9f,
+            Resource = "car_tarrow", Haunch = 0.04f, Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8, Length = 4.75f, Width = 1.9f,
             Wheelbase = 2.75f, FrontOverhang = 0.95f, WheelRadius = 0.34f, RimRadius = 0.22f, TyreWidth = 0.27f, Spokes = 5,
             RideHeight = 0.16f, RoofHeight = 1.27f, BeltHeight = 0.84f, NoseHeight = 0.7f, DeckHeight = 0.86f,
             HoodLength = 1.65f, WindscreenRun = 0.62f, RoofLength = 0.85f, RearWindowRun = 0.8f, DoorLength = 1.2f,
