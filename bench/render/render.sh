@@ -16,6 +16,10 @@ out=$(mktemp -d)
 cases=("car0|--dev-garage 0" "car3|--dev-garage 3" "car7|--dev-garage 7" "car12|--dev-garage 12" "car19|--dev-garage 19"
        "engine|--dev-garage 3 --input-script $here/engine.txt" "exploded|--dev-garage 3 --input-script $here/exploded.txt"
        "warehouse|--dev-garage 3 --dev-warehouse 250 --input-script $here/warehouse.txt")
+# CASES="car0 car3" keeps only the named cases.
+if [ -n "${CASES:-}" ]; then
+  kept=(); for c in "${cases[@]}"; do [[ " $CASES " == *" ${c%%|*} "* ]] && kept+=("$c"); done; cases=("${kept[@]}")
+fi
 one() { # exe size case-args -> "render_p50 render_p99 update_p99 level"
   local d; d=$(mktemp -d)
   local line; line=$("${xvfb[@]}" -s "-screen 0 1920x1080x24" "$1" --frames "$frames" --stats --seed 7 --window "$2" --data-dir "$d" "${quality[@]}" $3 2>/dev/null | grep '^frames=')

@@ -103,6 +103,69 @@ public sealed partial class QualityLevelGpuTests(Xunit.Abstractions.ITestOutputH
             Assert.True(fragments[level] > fragments[level - 1], $"fragments shaded per level: {string.Join(", ", fragments)}");
     }
 
+    [DisplayFact]
+    public void Every_level_smooths_the_edges_of_the_scene()
+    {
+        using var world = TestWorld.Create();
+        Log.ToConsole = false;
+        using var backend = new WindowBackend();
+        backend.Start();
+        var go = new GameObject("cam") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        go.transform.position = new Vector3(0, 0, -6);
+        go.transform.LookAt(Vector3.Zero);
+        go.AddComponent<CameraRigGrading>();
+        // A white unlit square turned a little: on a window without multisampling its edges are a staircase of
+        // black and white, unless the post pass smooths them.
+        var square = new GameObject("square");
+        var b = new Torvo.Game.Content.Meshes.MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(3f, 3f, 0.01f));
+        square.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("square");
+        square.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit") { color = Color.white };
+        square.transform.rotation = Quat.Euler(0f, 0f, 12f);
+
+        int Blended(string name)
+        {
+            for (int i = 0; i < 3; i++) { EngineLoop.Tick(backend.BeginFrame()); backend.EndFrame(); }
+            var shot = Path.Combine(_dir, name + ".png");
+            backend.RequestScreenshot(shot);
+            EngineLoop.Tick(backend.BeginFrame());
+            backend.EndFrame();
+            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            int n = 0;
+            for (int i = 0; i < img.Data.Length; i += 4)
+                if (img.Data[i + 1] is > 40 and < 215) n++;
+            return n;
+        }
+
+        var levels = Torvo.Desktop.Rendering.PostProcessor.Levels;
+        var kept = levels.ToArray();
+        try
+        {
+            var plain = new int[levels.Length];
+            var smoothed = new int[levels.Length];
+            for (int level = 0; level < levels.Length; level++)
+            {
+                QualitySettings.SetQualityLevel(level);
+                levels[level] = kept[level] with { fxaa = false };
+                plain[level] = Blended($"plain{level}");
+                levels[level] = kept[level];
+                smoothed[level] = Blended($"smooth{level}");
+            }
+            output.WriteLine($"edge pixels between black and white per level, lowest first: {string.Join(", ", plain)} unsmoothed, {string.Join(", ", smoothed)} smoothed");
+            // The square's outline is about 2,000 pixels long; at full size nothing but the smoothing blends it.
+            Assert.True(plain[^1] < 200, $"without smoothing {plain[^1]} pixels are neither black nor white at full size");
+            for (int level = 0; level < levels.Length; level++)
+            {
+                Assert.True(kept[level].fxaa, $"level {level} does not smooth edges");
+                Assert.True(smoothed[level] > plain[level] + 500, $"level {level}: {smoothed[level]} blended edge pixels smoothed against {plain[level]} without");
+            }
+        }
+        finally { kept.CopyTo(levels, 0); }
+    }
+
     static (int r, int g, int b) Px(StbImageSharp.ImageResult img, float fx, float fy)
     {
         int x = (int)(fx * (img.Width - 1)), y = (int)(fy * (img.Height - 1)), i = (y * img.Width + x) * 4;

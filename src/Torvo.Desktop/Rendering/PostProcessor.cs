@@ -31,7 +31,7 @@ internal sealed unsafe class PostProcessor : IDisposable
     sealed class Pass
     {
         public Shader shader;
-        public int texel, aspect, fxaa, tone, exposure, saturation, vignette, vignetteSmooth, chroma, chromaSamples;
+        public int texel, aspect, tone, exposure, saturation, vignette, vignetteSmooth, chroma, chromaSamples;
     }
 
     [Flags]
@@ -81,7 +81,7 @@ internal sealed unsafe class PostProcessor : IDisposable
                 int L(string name) => Raylib.GetShaderLocation(shader, name);
                 pass = new Pass
                 {
-                    shader = shader, texel = L("_Texel"), aspect = L("_Aspect"), fxaa = L("_Fxaa"), tone = L("_Tone"),
+                    shader = shader, texel = L("_Texel"), aspect = L("_Aspect"), tone = L("_Tone"),
                     exposure = L("_Exposure"), saturation = L("_Saturation"), vignette = L("_Vignette"),
                     vignetteSmooth = L("_VignetteSmooth"), chroma = L("_Chroma"), chromaSamples = L("_ChromaSamples"),
                 };
@@ -132,20 +132,19 @@ internal sealed unsafe class PostProcessor : IDisposable
             // pay for the filter's nine lookups, and the scaling pass costs one.
             EnsureTarget(ref _smoothed, ref _hasSmoothed, sw, sh);
             Raylib.BeginTextureMode(_smoothed);
-            Blit(edges, _target.Texture, sw, sh, sw, sh, smooth: true, default);
+            Blit(edges, _target.Texture, sw, sh, sw, sh, default);
             Raylib.EndTextureMode();
             source = _smoothed.Texture;
             pass = rest;
-            smooth = false;
         }
-        Blit(pass, source, sw, sh, width, height, smooth, look);
+        Blit(pass, source, sw, sh, width, height, look);
     }
 
     /// <summary>What the effects other than edge smoothing are set to for a frame.</summary>
     readonly record struct Look(bool tone, float exposure, float saturation, float vignette, float vignetteSmooth, float chroma, int chromaSamples);
 
     /// <summary>Draws a <paramref name="sw"/>×<paramref name="sh"/> picture through a pass into the bound <paramref name="width"/>×<paramref name="height"/> target.</summary>
-    void Blit(Pass pass, Raylib_cs.Texture2D source, int sw, int sh, int width, int height, bool smooth, Look look)
+    void Blit(Pass pass, Raylib_cs.Texture2D source, int sw, int sh, int width, int height, Look look)
     {
         Rlgl.Viewport(0, 0, width, height);
         Raylib.BeginShaderMode(pass.shader);
@@ -153,7 +152,6 @@ internal sealed unsafe class PostProcessor : IDisposable
         Rlgl.EnableShader(pass.shader.Id);
         SetFloat2(pass.texel, 1f / sw, 1f / sh);
         SetFloat(pass.aspect, (float)width / height);
-        SetFloat(pass.fxaa, smooth ? 1f : 0f);
         SetFloat(pass.tone, look.tone ? 1f : 0f);
         SetFloat(pass.exposure, look.exposure);
         SetFloat(pass.saturation, look.saturation);

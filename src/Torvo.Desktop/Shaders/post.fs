@@ -19,7 +19,6 @@ in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec2 _Texel;          // one source pixel in uv
 uniform float _Aspect;
-uniform float _Fxaa;          // 1 smooths edges
 uniform float _Tone;          // 1 applies the tone curve and grade
 uniform float _Exposure;
 uniform float _Saturation;
@@ -68,7 +67,8 @@ void main()
 {
     vec2 uv = fragTexCoord;
 #if FXAA
-    vec3 c = _Fxaa > 0.5 ? fxaa(uv) : texture(texture0, uv).rgb;
+    // Only compiled in when smoothing is on: a select here would fetch the plain pixel as well.
+    vec3 c = fxaa(uv);
 #else
     vec3 c = texture(texture0, uv).rgb;
 #endif
