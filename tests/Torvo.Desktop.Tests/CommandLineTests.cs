@@ -10,7 +10,7 @@ public class CommandLineTests
         var o = CommandLine.Parse([
             "--headless", "--frames", "600", "--data-dir=/tmp/d", "--screenshot", "shot.png", "--stats",
             "--input-script", "play.txt", "--seed=-42", "--dev-churn", "--dev-garage", "3",
-            "--window=2560x1080",
+            "--window=2560x1080", "--dev-warehouse", "250",
         ]);
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal(-42, o.Seed);
         Assert.True(o.DevChurn);
         Assert.Equal(3, o.DevGarage);
+        Assert.Equal(250, o.DevWarehouse);
         Assert.Equal((2560, 1080), o.Window);
         Assert.Null(o.CheckPng);
     }

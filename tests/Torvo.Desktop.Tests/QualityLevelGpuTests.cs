@@ -62,6 +62,9 @@ public sealed partial class QualityLevelGpuTests(Xunit.Abstractions.ITestOutputH
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
+        // A wall behind fills the picture as the garage's room does: the levels are for a view that is all scene.
+        var wall = Box(new Color(0.45f, 0.45f, 0.47f), new Vector3(0, 0, 20f), 30f);
+        wall.transform.rotation = Quaternion.Identity;
         Box(new Color(0.8f, 0.3f, 0.2f), new Vector3(-1.2f, 0, 0), 1.6f);
         Box(new Color(0.2f, 0.5f, 0.9f), new Vector3(1.3f, 0.2f, 0.5f), 1.4f);
 

@@ -26,6 +26,8 @@ public sealed class RenderTierTests
         const string src = "#version 330\nvoid main() {}\n";
         Assert.Equal(src, ShaderProgram.WithTier(src, software: false));
         Assert.Equal("#version 330\n#define SOFTWARE_TIER 1\nvoid main() {}\n", ShaderProgram.WithTier(src, software: true));
+        Assert.Equal("#version 330\n#define SOFTWARE_TIER 1\n#define WEAR 2\n#define DAMAGE 0\nvoid main() {}\n",
+            ShaderProgram.WithTier(src, software: true, ["#define WEAR 2", "#define DAMAGE 0"]));
     }
 
     static UIDrawCommand Rect(float x, float y, float w, float h, float alpha = 1f, float radius = 0f) =>

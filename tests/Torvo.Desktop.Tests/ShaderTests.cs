@@ -364,6 +364,13 @@ public sealed class ShaderTests : IDisposable
         standard = Draw(Look(BodyColorType.Color_Standard));
         Assert.True(Sparkles(metal) > 20 && Sparkles(standard) == 0, $"{Sparkles(metal)} flakes on metal, {Sparkles(standard)} on standard");
 
+        // Pearl lays a milky sheen over the panel and brings its second colour up: it reads apart from plain gloss.
+        var pearlLook = Look(BodyColorType.Color_Pearl, metallic: 0.2f);
+        pearlLook.SetFloat("_Pearl", 0.6f);
+        pearlLook.SetColor("_Color2", new Color(0.7f, 0.2f, 0.6f, 1f));
+        var pearl = Draw(pearlLook);
+        Assert.True(pearl.Average() > standard.Average() + 25, $"pearl {pearl.Average():0} vs standard {standard.Average():0}");
+
         // In the dark, fluorescent paint still glows in its colour.
         EngineObject.FindObjectOfType<Light>()!.enabled = false;
         RenderSettings.ambientLight = Color.black;

@@ -20,6 +20,8 @@ internal sealed record HostOptions
     public bool DevChurn { get; init; }
     /// <summary>Developer garage: this car is bought with damage 0.5 and put in the garage once "Main" starts.</summary>
     public int? DevGarage { get; init; }
+    /// <summary>Developer warehouse: once "Main" starts the warehouse is filled up to this many parts (benchmarks at its cap).</summary>
+    public int? DevWarehouse { get; init; }
     /// <summary>The graphics quality level to start at (0 low … 2 high); null keeps the game's default.</summary>
     public int? Quality { get; init; }
     /// <summary>The window's size in pixels at start (the headless screen's too); null keeps 1280×720.</summary>
@@ -44,6 +46,7 @@ internal static class CommandLine
           --check-png FILE      check that FILE is a PNG with visible content, then exit
           --dev-churn           developer stress mode: change and save the game state every few frames
           --dev-garage CAR_ID   developer garage: buy that car (damage 0.5) and put it in the garage
+          --dev-warehouse N     developer warehouse: fill the warehouse up to N parts (at most its cap)
           --window WxH          start with a window (or headless screen) of W by H pixels, e.g. 1024x768
           --help                this text
         torvo save ...          the save-file tool
@@ -96,6 +99,11 @@ internal static class CommandLine
                     int car = Integer(name, Value());
                     if (car < 0) throw new CommandLineException($"--dev-garage needs a car id of 0 or more, not {car}");
                     o = o with { DevGarage = car };
+                    break;
+                case "--dev-warehouse":
+                    int parts = Integer(name, Value());
+                    if (parts < 0) throw new CommandLineException($"--dev-warehouse needs a number of parts of 0 or more, not {parts}");
+                    o = o with { DevWarehouse = parts };
                     break;
                 case "--quality": o = o with { Quality = QualityLevel(Value()) }; break;
                 case "--data-dir": o = o with { DataDir = Folder(name, Value()) }; break;

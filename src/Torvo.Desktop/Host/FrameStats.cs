@@ -19,14 +19,40 @@ internal sealed class FrameStats
     /// <summary>The longest frame (update plus render) once the first second of frames has passed: the hitch a player feels.</summary>
     public double longestLateMs => _longestLate;
 
+    // The longest frames after the first second, longest first: (frame number, ms); kept in place, no allocation.
+    const int WorstKept = 10;
+    readonly (long frame, double ms)[] _worst = new (long, double)[WorstKept];
+    int _worstCount;
+
     public void Add(double updateMs, double renderMs)
     {
         _update.Add(updateMs);
         _render.Add(renderMs);
         double frame = updateMs + renderMs;
-        if (_elapsedMs >= 1000.0 && frame > _longestLate) _longestLate = frame;
+        if (_elapsedMs >= 1000.0)
+        {
+            if (frame > _longestLate) _longestLate = frame;
+            KeepIfWorst(_update.count, frame);
+        }
         _elapsedMs += frame;
     }
+
+    void KeepIfWorst(long number, double ms)
+    {
+        if (_worstCount == WorstKept && ms <= _worst[WorstKept - 1].ms) return;
+        int at = Math.Min(_worstCount, WorstKept - 1);
+        while (at > 0 && _worst[at - 1].ms < ms)
+        {
+            _worst[at] = _worst[at - 1];
+            at--;
+        }
+        _worst[at] = (number, ms);
+        if (_worstCount < WorstKept) _worstCount++;
+    }
+
+    /// <summary>Where the hitches are: the longest frames after the first second, as "ms@frame", longest first.</summary>
+    public string WorstFrames() =>
+        string.Join(' ', _worst.Take(_worstCount).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.ms:F1}@{w.frame}")));
 
     public double UpdatePercentile(double p) => _update.Percentile(p);
     public double RenderPercentile(double p) => _render.Percentile(p);

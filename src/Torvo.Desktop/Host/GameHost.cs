@@ -60,6 +60,7 @@ internal static class GameHost
             backend.Start();
             // A machine that cannot hold 60 fps at the top level starts lower, unless a level was asked for.
             if (backend is WindowBackend window && o.Quality is null) window.qualityProbe = new Rendering.QualityProbe();
+            if (backend is WindowBackend shots && player is not null) shots.screenshotsInBackground = true;
 
             EngineLoop.PollInput = player is null
                 ? backend.PollDevices
@@ -68,6 +69,7 @@ internal static class GameHost
             GameBoot.Register();
             if (o.DevChurn) Torvo.Game.Diagnostics.SaveChurn.Request();
             if (o.DevGarage is int devCar) Torvo.Game.Diagnostics.DevGarage.Request(devCar);
+            if (o.DevWarehouse is int devParts) Torvo.Game.Diagnostics.DevWarehouse.Request(devParts);
             SceneManager.LoadSceneNow(GameBoot.FirstScene);
 
             var stats = new FrameStats();
@@ -108,6 +110,7 @@ internal static class GameHost
                 var line = stats.Line();
                 Console.Out.WriteLine(line);
                 Log.Info(line);
+                Log.Info($"longest frames after the first second (ms@frame): {stats.WorstFrames()}");
             }
             if (EngineLoop.exceptionCount > 0)
             {

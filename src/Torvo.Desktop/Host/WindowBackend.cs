@@ -31,6 +31,11 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     double _lastBegin = -1;
     bool _inFrame, _warnedWindowCamera, _fullScreen;
     string? _pendingShot;
+    Task _shotWrites = Task.CompletedTask;
+
+    /// <summary>Screenshots are encoded and written on a worker (an input script's shots must not stall its frames);
+    /// <see cref="Dispose"/> waits for them. Off, a screenshot is on disk when its frame ends.</summary>
+    public bool screenshotsInBackground { get; set; }
     long _renderStart;
 
     // Once asked for, multisampling stays in Raylib's flags for every later window of the process.
@@ -46,6 +51,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     public double lastPresentMs { get; private set; }
     public FontAtlas? font => _font;
     internal GpuResources? gpu => _gpu;
+    internal ShaderLibrary? shaders => _shaders;
 
     public void Start()
     {
@@ -272,7 +278,9 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
             var rgba = new byte[n * 4];
             fixed (byte* dst = rgba) Buffer.MemoryCopy(img.Data, dst, rgba.Length, rgba.Length);
             for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255; // the window is opaque whatever alpha the clear left
-            StbCodec.WritePngFile(file, rgba, img.Width, img.Height);
+            int w = img.Width, h = img.Height;
+            if (screenshotsInBackground) _shotWrites = _shotWrites.ContinueWith(_ => StbCodec.WritePngFile(file, rgba, w, h), TaskScheduler.Default);
+            else StbCodec.WritePngFile(file, rgba, w, h);
         }
         finally { Raylib.UnloadImage(img); }
     }
@@ -315,6 +323,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
 
     public void Dispose()
     {
+        if (!_shotWrites.Wait(TimeSpan.FromSeconds(20))) Log.Warning("a screenshot was still being written at the end");
         if (Camera.renderHook == (Action<Camera>)RenderCameraNow) Camera.renderHook = null;
         if (EngineLoop.Render == (Action)RenderFrame) EngineLoop.Render = null;
         if (ReferenceEquals(UIDrawList.metrics, _font)) UIDrawList.metrics = new EstimatedFontMetrics();

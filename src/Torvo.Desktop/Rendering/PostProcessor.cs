@@ -12,51 +12,83 @@ namespace Torvo.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
-    /// <summary>What one quality level costs: the share of the window's pixels drawn, edge smoothing, effect samples.</summary>
-    public readonly record struct Level(float renderScale, bool fxaa, int chromaSamples);
+    /// <summary>
+    /// What one quality level costs: the share of the window's pixels drawn, edge smoothing (at the picture's own
+    /// size before it is scaled up when <paramref name="smoothFirst"/>, else in the pass into the window), effect samples.
+    /// </summary>
+    public readonly record struct Level(float renderScale, bool fxaa, int chromaSamples, bool smoothFirst = false);
 
+    // Every level smooths edges: without it the lowest looks jagged. At the lowest, smoothing a quarter of the
+    // pixels first and scaling up with one lookup costs a fraction of smoothing at the window's size.
     public static readonly Level[] Levels =
     [
-        new(0.5f, false, 1),
+        new(0.5f, true, 1, smoothFirst: true),
         new(0.75f, true, 2),
         new(1f, true, 4),
     ];
 
-    readonly Shader _shader;
-    readonly int _locTexel, _locAspect, _locFxaa, _locTone, _locExposure, _locSaturation, _locVignette, _locVignetteSmooth, _locChroma, _locChromaSamples;
-    RenderTexture2D _target;
-    bool _hasTarget;
+    /// <summary>The pass compiled for one set of effects, with its uniform locations.</summary>
+    sealed class Pass
+    {
+        public Shader shader;
+        public int texel, aspect, fxaa, tone, exposure, saturation, vignette, vignetteSmooth, chroma, chromaSamples;
+    }
+
+    [Flags]
+    internal enum Effects { None = 0, Fxaa = 1, Chroma = 2, Tone = 4, Vignette = 8 }
+
+    readonly string? _vs, _fs;
+    readonly Dictionary<Effects, Pass?> _passes = new();
+    RenderTexture2D _target, _smoothed;
+    bool _hasTarget, _hasSmoothed;
 
     public PostProcessor()
     {
-        string vs, fs;
         try
         {
-            vs = ShaderLibrary.ReadSource("post.vs");
-            fs = ShaderLibrary.ReadSource("post.fs");
+            _vs = ShaderLibrary.ReadSource("post.vs");
+            _fs = ShaderLibrary.ReadSource("post.fs");
         }
         catch (InvalidOperationException e)
         {
             Log.Error($"renderer: the image-effect pass is missing ({e.Message}); effects are off");
+            _vs = _fs = null;
             return;
         }
-        _shader = Raylib.LoadShaderFromMemory(vs, fs);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+        // The pass the garage starts with, compiled now so a broken pass shows at start-up.
+        For(Effects.Fxaa | Effects.Tone);
+    }
+
+    /// <summary>The pass with only <paramref name="effects"/> compiled in (null when it does not compile; logged once).</summary>
+    Pass? For(Effects effects)
+    {
+        if (_passes.TryGetValue(effects, out var pass)) return pass;
+        pass = null;
+        if (_vs is not null && _fs is not null)
         {
-            Log.Error("renderer: the image-effect pass did not compile; effects are off");
-            _shader = default;
-            return;
+            string[] defines =
+            [
+                $"#define FXAA {((effects & Effects.Fxaa) != 0 ? 1 : 0)}",
+                $"#define CHROMA {((effects & Effects.Chroma) != 0 ? 1 : 0)}",
+                $"#define TONE {((effects & Effects.Tone) != 0 ? 1 : 0)}",
+                $"#define VIGNETTE {((effects & Effects.Vignette) != 0 ? 1 : 0)}",
+            ];
+            var shader = Raylib.LoadShaderFromMemory(_vs, ShaderProgram.WithTier(_fs, false, defines));
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+                Log.Error($"renderer: the image-effect pass ({effects}) did not compile; those effects are off");
+            else
+            {
+                int L(string name) => Raylib.GetShaderLocation(shader, name);
+                pass = new Pass
+                {
+                    shader = shader, texel = L("_Texel"), aspect = L("_Aspect"), fxaa = L("_Fxaa"), tone = L("_Tone"),
+                    exposure = L("_Exposure"), saturation = L("_Saturation"), vignette = L("_Vignette"),
+                    vignetteSmooth = L("_VignetteSmooth"), chroma = L("_Chroma"), chromaSamples = L("_ChromaSamples"),
+                };
+            }
         }
-        _locTexel = Raylib.GetShaderLocation(_shader, "_Texel");
-        _locAspect = Raylib.GetShaderLocation(_shader, "_Aspect");
-        _locFxaa = Raylib.GetShaderLocation(_shader, "_Fxaa");
-        _locTone = Raylib.GetShaderLocation(_shader, "_Tone");
-        _locExposure = Raylib.GetShaderLocation(_shader, "_Exposure");
-        _locSaturation = Raylib.GetShaderLocation(_shader, "_Saturation");
-        _locVignette = Raylib.GetShaderLocation(_shader, "_Vignette");
-        _locVignetteSmooth = Raylib.GetShaderLocation(_shader, "_VignetteSmooth");
-        _locChroma = Raylib.GetShaderLocation(_shader, "_Chroma");
-        _locChromaSamples = Raylib.GetShaderLocation(_shader, "_ChromaSamples");
+        _passes[effects] = pass;
+        return pass;
     }
 
     public static Level Current => Levels[Math.Clamp(QualitySettings.GetQualityLevel(), 0, Levels.Length - 1)];
@@ -64,10 +96,10 @@ internal sealed unsafe class PostProcessor : IDisposable
     /// <summary>Draws a window camera of a <paramref name="width"/>×<paramref name="height"/> window, with its effects.</summary>
     public void DrawCamera(SceneRenderer scene, Camera camera, int width, int height)
     {
-        var effects = camera.GetComponent<PostProcessingBehaviour>();
+        var behaviour = camera.GetComponent<PostProcessingBehaviour>();
         var grading = camera.GetComponent<CameraRigGrading>();
-        bool hasEffects = effects is not null || grading is not null;
-        var profile = effects is { enabled: true } ? effects.profile : null;
+        bool hasEffects = behaviour is not null || grading is not null;
+        var profile = behaviour is { enabled: true } ? behaviour.profile : null;
         bool tone = grading is { enabled: true };
         bool vignette = profile?.vignette.enabled == true && profile.vignette.intensity > 0f;
         bool chroma = profile?.chromaticAberration.enabled == true && profile.chromaticAberration.intensity > 0f;
@@ -75,7 +107,9 @@ internal sealed unsafe class PostProcessor : IDisposable
         bool anyEffect = tone || vignette || chroma;
         // Without multisampling (a CPU rasteriser) the level's edge smoothing is this pass's job even with no effect on.
         bool smooth = level.fxaa && (anyEffect || RenderTier.software);
-        if (_shader.Id == 0 || !hasEffects || (!anyEffect && !smooth && level.renderScale >= 1f) || width <= 0 || height <= 0)
+        var effects = (smooth ? Effects.Fxaa : 0) | (chroma ? Effects.Chroma : 0) | (tone ? Effects.Tone : 0) | (vignette ? Effects.Vignette : 0);
+        var pass = hasEffects ? For(effects) : null;
+        if (pass is null || (!anyEffect && !smooth && level.renderScale >= 1f) || width <= 0 || height <= 0)
         {
             scene.DrawCamera(camera, width, height);
             return;
@@ -83,39 +117,64 @@ internal sealed unsafe class PostProcessor : IDisposable
 
         int sw = Math.Max(1, (int)MathF.Round(width * level.renderScale));
         int sh = Math.Max(1, (int)MathF.Round(height * level.renderScale));
-        EnsureTarget(sw, sh);
+        EnsureTarget(ref _target, ref _hasTarget, sw, sh);
         Raylib.BeginTextureMode(_target);
         scene.DrawCamera(camera, sw, sh);
         Raylib.EndTextureMode();
-        Rlgl.Viewport(0, 0, width, height);
+        var look = new Look(tone, grading?.exposure ?? 1f, grading?.saturation ?? 1f,
+            vignette ? Math.Clamp(profile!.vignette.intensity, 0f, 1f) : 0f, Math.Clamp(profile?.vignette.smoothness ?? 0.5f, 0.01f, 1f),
+            chroma ? Math.Clamp(profile!.chromaticAberration.intensity, 0f, 50f) / 1000f : 0f, level.chromaSamples);
 
-        Raylib.BeginShaderMode(_shader);
+        var source = _target.Texture;
+        if (smooth && level.smoothFirst && level.renderScale < 1f && For(Effects.Fxaa) is { } edges && For(effects & ~Effects.Fxaa) is { } rest)
+        {
+            // Edges are smoothed at the picture's own size, before it is scaled up: a fraction of the window's pixels
+            // pay for the filter's nine lookups, and the scaling pass costs one.
+            EnsureTarget(ref _smoothed, ref _hasSmoothed, sw, sh);
+            Raylib.BeginTextureMode(_smoothed);
+            Blit(edges, _target.Texture, sw, sh, sw, sh, smooth: true, default);
+            Raylib.EndTextureMode();
+            source = _smoothed.Texture;
+            pass = rest;
+            smooth = false;
+        }
+        Blit(pass, source, sw, sh, width, height, smooth, look);
+    }
+
+    /// <summary>What the effects other than edge smoothing are set to for a frame.</summary>
+    readonly record struct Look(bool tone, float exposure, float saturation, float vignette, float vignetteSmooth, float chroma, int chromaSamples);
+
+    /// <summary>Draws a <paramref name="sw"/>×<paramref name="sh"/> picture through a pass into the bound <paramref name="width"/>×<paramref name="height"/> target.</summary>
+    void Blit(Pass pass, Raylib_cs.Texture2D source, int sw, int sh, int width, int height, bool smooth, Look look)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Raylib.BeginShaderMode(pass.shader);
         // Uniforms go to the program in use; the batch only switches to it when it draws.
-        Rlgl.EnableShader(_shader.Id);
-        SetFloat2(_locTexel, 1f / sw, 1f / sh);
-        SetFloat(_locAspect, (float)width / height);
-        SetFloat(_locFxaa, smooth ? 1f : 0f);
-        SetFloat(_locTone, tone ? 1f : 0f);
-        SetFloat(_locExposure, grading?.exposure ?? 1f);
-        SetFloat(_locSaturation, grading?.saturation ?? 1f);
-        SetFloat(_locVignette, vignette ? Math.Clamp(profile!.vignette.intensity, 0f, 1f) : 0f);
-        SetFloat(_locVignetteSmooth, Math.Clamp(profile?.vignette.smoothness ?? 0.5f, 0.01f, 1f));
-        SetFloat(_locChroma, chroma ? Math.Clamp(profile!.chromaticAberration.intensity, 0f, 50f) / 1000f : 0f);
-        int samples = level.chromaSamples;
-        if (_locChromaSamples >= 0) Rlgl.SetUniform(_locChromaSamples, &samples, (int)ShaderUniformDataType.Int, 1);
-        // GL keeps the picture bottom row first: flip it on the way to the window.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.EnableShader(pass.shader.Id);
+        SetFloat2(pass.texel, 1f / sw, 1f / sh);
+        SetFloat(pass.aspect, (float)width / height);
+        SetFloat(pass.fxaa, smooth ? 1f : 0f);
+        SetFloat(pass.tone, look.tone ? 1f : 0f);
+        SetFloat(pass.exposure, look.exposure);
+        SetFloat(pass.saturation, look.saturation);
+        SetFloat(pass.vignette, look.vignette);
+        SetFloat(pass.vignetteSmooth, look.vignetteSmooth);
+        SetFloat(pass.chroma, look.chroma);
+        int samples = look.chromaSamples;
+        if (pass.chromaSamples >= 0) Rlgl.SetUniform(pass.chromaSamples, &samples, (int)ShaderUniformDataType.Int, 1);
+        // GL keeps a picture bottom row first: flip it on the way.
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
     }
 
-    void EnsureTarget(int w, int h)
+    static void EnsureTarget(ref RenderTexture2D target, ref bool has, int w, int h)
     {
-        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
+        if (has && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (has) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        has = true;
     }
 
     void SetFloat(int loc, float v)
@@ -133,7 +192,10 @@ internal sealed unsafe class PostProcessor : IDisposable
     public void Dispose()
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        if (_hasSmoothed) Raylib.UnloadRenderTexture(_smoothed);
+        _hasTarget = _hasSmoothed = false;
+        foreach (var p in _passes.Values)
+            if (p is not null) Raylib.UnloadShader(p.shader);
+        _passes.Clear();
     }
 }

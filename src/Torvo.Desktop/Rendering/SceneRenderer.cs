@@ -138,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (sub < 0 || gpuMesh.subMeshes[sub].Count == 0) continue;
                 var program = _shaders.For(m.shader);
                 if (program is null) continue;
+                program = _shaders.Variant(program, m);
                 var item = new DrawItem
                 {
                     renderer = mr, mesh = gpuMesh, subMesh = sub, material = m, program = program, model = model,

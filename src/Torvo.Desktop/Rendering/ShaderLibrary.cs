@@ -16,8 +16,17 @@ internal sealed record ParamSpec(string name, ParamKind kind, Vector4 fallback =
     public static ParamSpec Texture(string name, string fallback = "white") => new(name, ParamKind.Texture, default, fallback);
 }
 
-/// <summary>One shader program: the engine shader name, its GLSL files (embedded as "Torvo.Shaders.&lt;file&gt;") and its parameters.</summary>
-internal sealed record ProgramSpec(string name, string vertexFile, string fragmentFile, ParamSpec[] parameters);
+/// <summary>
+/// A material parameter that picks a compiled variant of its program: <c>#define define pick(value)</c> goes into the
+/// fragment source, which then drops the branches that value never takes (0..15).
+/// </summary>
+internal sealed record VariantSpec(string param, string define, Func<float, int> pick);
+
+/// <summary>
+/// One shader program: the engine shader name, its GLSL files (embedded as "Torvo.Shaders.&lt;file&gt;"), its
+/// parameters and the parameters that pick its variants.
+/// </summary>
+internal sealed record ProgramSpec(string name, string vertexFile, string fragmentFile, ParamSpec[] parameters, VariantSpec[]? variants = null);
 
 /// <summary>
 /// The shader-name → program table and the generic binding of material parameters to uniforms: a float parameter
@@ -54,9 +63,9 @@ internal sealed class ShaderLibrary : IDisposable
         new("Unit/Selected", "surface.vs", "unit_state.fs", StateParams(rim: 1.4f, glow: 0.2f, pulseSpeed: 0f)),
         new("Unit/MustDetachFirst", "surface.vs", "unit_state.fs", StateParams(rim: 0.9f, glow: 0.14f, pulseSpeed: 0f)),
         new("Unit/ToFix", "surface.vs", "unit_state.fs", StateParams(rim: 0.7f, glow: 0.35f, pulseSpeed: 1f)),
-        new("Unit/Detaching", "surface.vs", "unit_surface.fs", UnitSurfaceParams()),
-        new("Unit/Broken", "surface.vs", "unit_surface.fs", UnitSurfaceParams()),
-        new("Unit/BrokenDetaching", "surface.vs", "unit_surface.fs", UnitSurfaceParams()),
+        new("Unit/Detaching", "surface.vs", "unit_surface.fs", UnitSurfaceParams(), UnitSurfaceVariants()),
+        new("Unit/Broken", "surface.vs", "unit_surface.fs", UnitSurfaceParams(), UnitSurfaceVariants()),
+        new("Unit/BrokenDetaching", "surface.vs", "unit_surface.fs", UnitSurfaceParams(), UnitSurfaceVariants()),
         new("Unit/Detached", "surface.vs", "unit_ghost.fs",
         [
             ParamSpec.Vector("_Color", 0.35f, 0.62f, 1f, 0.35f),
@@ -64,7 +73,7 @@ internal sealed class ShaderLibrary : IDisposable
             ParamSpec.Float("_OutlinePower", 2.5f),
         ]),
 
-        new("CarPaint", "surface.vs", "carpaint.fs", PaintParams()),
+        new("CarPaint", "surface.vs", "carpaint.fs", PaintParams(), PaintVariants()),
         new("CarPaintWave", "surface.vs", "carpaint_wave.fs",
         [
             .. PaintParams(),
@@ -75,7 +84,7 @@ internal sealed class ShaderLibrary : IDisposable
             ParamSpec.Float("_Spread", 0.7f),
             ParamSpec.Float("_Str", 0.45f),
             ParamSpec.Float("_Sin", 0.55f),
-        ]),
+        ], PaintVariants()),
         new("Glass", "surface.vs", "glass.fs",
         [
             ParamSpec.Vector("_Color", 0.5f, 0.64f, 0.72f, 0.38f),
@@ -90,6 +99,23 @@ internal sealed class ShaderLibrary : IDisposable
             ParamSpec.Float("_Blend", 0f),
             ParamSpec.Vector("_PuttyColor", 0.78f, 0.78f, 0.76f, 1f),
         ]),
+    ];
+
+    static int Round(float v) => (int)MathF.Round(v);
+
+    static VariantSpec[] PaintVariants() =>
+    [
+        new("_PaintType", "PAINT_TYPE", v => Math.Clamp(Round(v), 0, 15)),
+        new("_Pattern", "PATTERN", v => Math.Clamp(Round(v), 0, 15)),
+        new("_Pearl", "PEARL", v => v > 0f ? 1 : 0),
+    ];
+
+    // The thresholds are the shader's own: a part counts as whole, undamaged or only lightly broken as it does there.
+    static VariantSpec[] UnitSurfaceVariants() =>
+    [
+        new("_Visible", "DISSOLVE", v => v < 0.999f ? 1 : 0),
+        new("_Destro", "DAMAGE", v => v > 0.001f ? (v > 0.5f ? 2 : 1) : 0),
+        new("_Wear", "WEAR", v => Math.Clamp(Round(v), 0, 3)),
     ];
 
     static ParamSpec[] StateParams(float rim, float glow, float pulseSpeed) =>
@@ -163,6 +189,34 @@ internal sealed class ShaderLibrary : IDisposable
         return p;
     }
 
+    /// <summary>
+    /// Whether materials draw with the variant their values pick. A CPU rasteriser runs both sides of every branch of
+    /// a shader, so there the branches a material never takes are compiled out; a graphics card skips them cheaply.
+    /// </summary>
+    public bool useVariants = RenderTier.software;
+
+    /// <summary>The variant of <paramref name="program"/> that the material's values pick (the program itself without variants).</summary>
+    public ShaderProgram Variant(ShaderProgram program, Material m)
+    {
+        var variants = program.spec.variants;
+        if (!useVariants || variants is null || variants.Length == 0 || program.isVariant) return program;
+        int key = 0;
+        foreach (var v in variants) key = key * 16 + Math.Clamp(v.pick(program.ValueOf(m, v.param)), 0, 15);
+        if (!program.variants.TryGetValue(key, out var variant))
+        {
+            var defines = new string[variants.Length];
+            for (int i = 0, k = key; i < variants.Length; i++)
+            {
+                int shift = (variants.Length - 1 - i) * 4;
+                defines[i] = $"#define {variants[i].define} {(k >> shift) & 15}";
+            }
+            variant = ShaderProgram.Compile(program.spec, this, defines);
+            if (variant is null) Log.Warning($"renderer: a variant of {program.name} ({string.Join(", ", defines)}) did not compile; drawing it with the general program");
+            program.variants[key] = variant;
+        }
+        return variant ?? program;
+    }
+
     internal unsafe uint FallbackTexture(string kind)
     {
         if (kind != "black") return Rlgl.GetTextureIdDefault();
@@ -216,7 +270,11 @@ internal sealed class ShaderLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs.Values) p.Dispose();
+        foreach (var p in _programs.Values)
+        {
+            foreach (var v in p.variants.Values) v?.Dispose();
+            p.Dispose();
+        }
         _programs.Clear();
         if (_black != 0) Rlgl.UnloadTexture(_black);
         _black = 0;
@@ -242,6 +300,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     int _samplers;
     public Shader shader { get; private set; }
     public string name { get; }
+    public ProgramSpec spec { get; }
+    /// <summary>Compiled with the defines of one choice of its variant parameters.</summary>
+    public bool isVariant { get; }
+    /// <summary>This program's compiled variants by key (null: that one failed to compile).</summary>
+    public readonly Dictionary<int, ShaderProgram?> variants = new();
 
     // Built-in uniforms.
     public int locMvp, locModel, locNormal, locView, locProjection, locViewPos, locLightCount, locLightVec, locLightColor,
@@ -251,9 +314,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public int framePass = -1;
     public Material? boundMaterial;
 
-    ShaderProgram(ProgramSpec spec, Shader shader, ShaderLibrary library)
+    ShaderProgram(ProgramSpec spec, Shader shader, ShaderLibrary library, bool isVariant)
     {
         name = spec.name;
+        this.spec = spec;
+        this.isVariant = isVariant;
         this.shader = shader;
         _library = library;
         locMvp = Loc("mvp"); locModel = Loc("matModel"); locNormal = Loc("matNormal");
@@ -271,13 +336,13 @@ internal sealed unsafe class ShaderProgram : IDisposable
         }
     }
 
-    public static ShaderProgram? Compile(ProgramSpec spec, ShaderLibrary library)
+    public static ShaderProgram? Compile(ProgramSpec spec, ShaderLibrary library, string[]? defines = null)
     {
         string vs, fs;
         try
         {
             vs = ShaderLibrary.ReadSource(spec.vertexFile);
-            fs = WithTier(ShaderLibrary.ReadSource(spec.fragmentFile), RenderTier.software);
+            fs = WithTier(ShaderLibrary.ReadSource(spec.fragmentFile), RenderTier.software, defines);
         }
         catch (InvalidOperationException e)
         {
@@ -290,16 +355,32 @@ internal sealed unsafe class ShaderProgram : IDisposable
             Log.Error($"renderer: program {spec.name} ({spec.vertexFile}, {spec.fragmentFile}) did not compile; see the GL messages above");
             return null;
         }
-        return new ShaderProgram(spec, shader, library);
+        return new ShaderProgram(spec, shader, library, defines is not null);
     }
 
-    /// <summary>The source with <c>#define SOFTWARE_TIER 1</c> after its #version line when <paramref name="software"/>.</summary>
-    internal static string WithTier(string source, bool software)
+    /// <summary>
+    /// The source with <c>#define SOFTWARE_TIER 1</c> (when <paramref name="software"/>) and the given define lines
+    /// right after its #version line.
+    /// </summary>
+    internal static string WithTier(string source, bool software, string[]? defines = null)
     {
-        if (!software) return source;
+        var lines = new System.Text.StringBuilder();
+        if (software) lines.Append("#define SOFTWARE_TIER 1\n");
+        foreach (var d in defines ?? []) lines.Append(d).Append('\n');
+        if (lines.Length == 0) return source;
         int at = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') + 1 : 0;
-        if (at <= 0 && source.StartsWith("#version", StringComparison.Ordinal)) return source + "\n#define SOFTWARE_TIER 1\n";
-        return source.Insert(at, "#define SOFTWARE_TIER 1\n");
+        if (at <= 0 && source.StartsWith("#version", StringComparison.Ordinal)) return source + "\n" + lines;
+        return source.Insert(at, lines.ToString());
+    }
+
+    /// <summary>A material's value of a parameter as the binding reads it: its float, else its vector's x, else the program's fallback.</summary>
+    public float ValueOf(Material m, string param)
+    {
+        if (m.floatProperties.TryGetValue(param, out var f)) return f;
+        if (m.vectorProperties.TryGetValue(param, out var v)) return v.X;
+        foreach (var p in spec.parameters)
+            if (p.name == param) return p.fallback.X;
+        return 0f;
     }
 
     public int Loc(string uniform) => Raylib.GetShaderLocation(shader, uniform);

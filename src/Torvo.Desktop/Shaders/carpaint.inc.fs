@@ -16,6 +16,24 @@ uniform float _Pattern;           // 0 none, 1 stripes, 2 camo, 3 checker, 4 fla
 uniform vec4 _FresnelColor;
 uniform float _FresnelPower;
 
+// Variants fix the category, the pattern and the pearl per material (PAINT_TYPE, PATTERN, PEARL), so a CPU
+// rasteriser, which runs both sides of every branch, shades only the one category; without them they are read here.
+#ifdef PAINT_TYPE
+#define PAINT_TYPE_OF PAINT_TYPE
+#else
+#define PAINT_TYPE_OF int(_PaintType + 0.5)
+#endif
+#ifdef PATTERN
+#define PATTERN_OF PATTERN
+#else
+#define PATTERN_OF int(_Pattern + 0.5)
+#endif
+#ifdef PEARL
+#define HAS_PEARL (PEARL != 0)
+#else
+#define HAS_PEARL (_Pearl > 0.0)
+#endif
+
 // A colour that was never set reads as (0,0,0,0): then the default applies.
 vec3 orDefault(vec4 c, vec3 d) { return c.a > 0.0 ? c.rgb : d; }
 
@@ -56,7 +74,7 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
     vec3 N = surfaceNormal(V);
     float NdotV = max(dot(N, V), 0.0);
     float grazing = 1.0 - NdotV;
-    int type = int(_PaintType + 0.5);
+    int type = PAINT_TYPE_OF;
     vec3 albedo = c * texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw).rgb;
     float metal = _Metallic;
     float gloss = _Smoothness;
@@ -65,7 +83,15 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
     if (type == 1) // dirty: grime and dust over a dull base
     {
         float g = fbm(fragLocal * 5.0);
-        albedo = mix(albedo, albedo * 0.45 + vec3(0.09, 0.07, 0.05), 0.35 + 0.5 * g);
+        // Sun-faded and chalky where the body faces the sky; grime gathered where it turns under (tucked sills,
+        // lower valances, arch lips) and in streaks run down the sides from the edges above.
+        float up = smoothstep(0.35, 0.95, N.y);
+        float under = smoothstep(0.1, -0.55, N.y);
+        float streak = smoothstep(0.6, 0.85, vnoise(vec3(fragLocal.x * 16.0, fragLocal.y * 1.2, fragLocal.z * 16.0))) * (1.0 - up);
+        float grime = clamp(0.25 + 0.45 * g + 0.6 * under + 0.35 * streak, 0.0, 1.0) * (1.0 - 0.6 * up);
+        albedo = mix(albedo, albedo * 0.45 + vec3(0.09, 0.07, 0.05), grime * 0.85);
+        vec3 chalk = mix(albedo, vec3(dot(albedo, vec3(0.3333))), 0.65) * 0.75 + vec3(0.2, 0.19, 0.17);
+        albedo = mix(albedo, chalk, up * (0.5 + 0.5 * g));
         coat = 0.0;
     }
     else if (type == 2) coat = 0.0; // basic: flat, no coat
@@ -74,7 +100,7 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         albedo = mix(albedo, _Color2.rgb, smoothstep(0.15, 0.85, grazing) * clamp(_Flip, 0.0, 1.0));
         albedo = hueShift(albedo, _Flip * grazing * 2.4);
     }
-    else if (type == 8) albedo = patterned(albedo, _Color2.rgb, int(_Pattern + 0.5), fragLocal);
+    else if (type == 8) albedo = patterned(albedo, _Color2.rgb, PATTERN_OF, fragLocal);
 
     // The base coat reflects the room only as far as it is metal; the clear coat's reflection comes below.
     vec3 color = shade(albedo, metal, gloss, N, V, metal);
@@ -92,11 +118,15 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         color += lobe(N, V, 2048.0) * mix(vec3(1.0), albedo, 0.4) * 0.6 * (0.5 + metal);
         color += (lobe(N, V, 24.0) * 0.5 + environment(reflect(-V, N)) * uReflection * 0.8) * mix(albedo, vec3(1.0), 0.5) * flake * metal;
     }
-    if (type == 7 || _Pearl > 0.0) // pearl: a wide soft sheen shifting colour at the edges
+    if (type == 7 || HAS_PEARL) // pearl: a wide soft sheen shifting colour at the edges
     {
         vec3 sheenCol = mix(vec3(1.0), _Color2.rgb, 0.5);
         color += lobe(N, V, 12.0) * sheenCol * 0.3 * _Pearl;
         color += hueShift(mix(albedo, vec3(1.0), 0.5), grazing * 1.5) * pow(grazing, 2.0) * 0.4 * _Pearl;
+        // A milky glow over the face-on panels and the second colour rising towards the edges, so pearl reads
+        // apart from plain gloss even under a flat light.
+        color += mix(albedo, vec3(1.0), 0.6) * NdotV * 0.16 * _Pearl;
+        color += _Color2.rgb * smoothstep(0.35, 0.9, grazing) * 0.35 * _Pearl;
     }
     // Fluorescent and anything else with emission glows in its own colour.
     color += albedo * max(_Emission, 0.0) * 1.2;

@@ -29,7 +29,7 @@ void main()
     }
 
     float NdotV = max(dot(N, V), 0.0);
-    float F = 0.04 + 0.96 * pow(1.0 - NdotV, 5.0);
+    float F = 0.04 + 0.96 * pow5(1.0 - NdotV);
     float gloss = clamp(_Glossiness, 0.0, 1.0) * (1.0 - 0.8 * grime);
     vec3 body = shade(tint.rgb * (1.0 - 0.35 * grime), 0.0, 0.0, N, V, 0.0);
     vec3 grimeCol = tint.rgb * 0.6 + vec3(0.12, 0.10, 0.07);

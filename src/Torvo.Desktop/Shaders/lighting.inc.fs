@@ -29,6 +29,9 @@ vec3 environment(vec3 dir)
     return mix(ground, sky, smoothstep(-0.3, 0.5, dir.y));
 }
 
+// x^5 by multiplying: a CPU rasteriser evaluates pow() as exp2(log2) with long polynomials.
+float pow5(float x) { float x2 = x * x; return x2 * x2 * x; }
+
 vec3 viewDir() { return normalize(uViewPos - fragPosition); }
 
 vec3 surfaceNormal(vec3 V)
@@ -68,11 +71,11 @@ vec3 shade(vec3 albedo, float metal, float gloss, vec3 N, vec3 V, float reflect_
         if (NdotL <= 0.0) continue;
         vec3 H = normalize(L + V);
         float spec = pow(max(dot(N, H), 0.0), power) * (power + 8.0) / (8.0 * PI);
-        vec3 F = F0 + (1.0 - F0) * pow(1.0 - max(dot(H, V), 0.0), 5.0);
+        vec3 F = F0 + (1.0 - F0) * pow5(1.0 - max(dot(H, V), 0.0));
         color += (diffuse + F * spec * gloss) * uLightColor[i].rgb * NdotL * atten;
     }
     float NdotV = max(dot(N, V), 0.0);
-    vec3 Fr = F0 + (max(vec3(gloss), F0) - F0) * pow(1.0 - NdotV, 5.0);
+    vec3 Fr = F0 + (max(vec3(gloss), F0) - F0) * pow5(1.0 - NdotV);
     color += uAmbient * diffuse;
     color += environment(reflect(-V, N)) * Fr * (0.25 + 0.75 * gloss) * uReflection * reflect_;
     return color;

@@ -1,6 +1,19 @@
 #version 330
 // Image effects of the garage camera, in one pass over its picture: edge smoothing (FXAA), chromatic aberration,
-// tone curve and grade, vignette. A switched-off effect costs nothing but its branch.
+// tone curve and grade, vignette. The pass compiles a variant per set of effects switched on (FXAA, CHROMA, TONE,
+// VIGNETTE 0/1): a CPU rasteriser runs both sides of every branch, so an effect left in costs even when it is off.
+#ifndef FXAA
+#define FXAA 1
+#endif
+#ifndef CHROMA
+#define CHROMA 1
+#endif
+#ifndef TONE
+#define TONE 1
+#endif
+#ifndef VIGNETTE
+#define VIGNETTE 1
+#endif
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
@@ -54,7 +67,12 @@ vec3 grade(vec3 c)
 void main()
 {
     vec2 uv = fragTexCoord;
+#if FXAA
     vec3 c = _Fxaa > 0.5 ? fxaa(uv) : texture(texture0, uv).rgb;
+#else
+    vec3 c = texture(texture0, uv).rgb;
+#endif
+#if CHROMA
     if (_Chroma > 0.0)
     {
         vec2 d = (uv - 0.5) * 2.0 * _Chroma;
@@ -69,12 +87,17 @@ void main()
         c.r = r / float(n);
         c.b = b / float(n);
     }
+#endif
+#if TONE
     if (_Tone > 0.5) c = grade(c);
+#endif
+#if VIGNETTE
     if (_Vignette > 0.0)
     {
         vec2 p = (uv - 0.5) * vec2(_Aspect, 1.0);
         float dist = length(p) / length(vec2(_Aspect, 1.0) * 0.5);
         c *= 1.0 - _Vignette * smoothstep(1.0 - _VignetteSmooth, 1.0, dist);
     }
+#endif
     finalColor = vec4(c, 1.0);
 }

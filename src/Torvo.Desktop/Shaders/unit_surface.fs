@@ -20,12 +20,26 @@ uniform float _EdgeWidth;
 uniform float _NoiseScale;    // noise cells per metre
 uniform float _Wear;          // what wears: 0 metal (rust, scratches), 1 rubber, 2 glass (cracks, dull, a flat spot), 3 hot metal (rust, soot)
 
+// Variants fix per material whether it dissolves (DISSOLVE 0/1), how broken it is (DAMAGE 0 none, 1 some, 2 past
+// half) and what wears (WEAR), so a CPU rasteriser, which runs both sides of every branch, skips the rest.
+#ifndef DISSOLVE
+#define DISSOLVE 1
+#endif
+#ifndef DAMAGE
+#define DAMAGE 2
+#endif
+#ifdef WEAR
+#define WEAR_OF float(WEAR)
+#else
+#define WEAR_OF _Wear
+#endif
+
 void main()
 {
     vec3 p = fragLocal * _NoiseScale;
     float visible = clamp(_Visible, 0.0, 1.0);
     float glow = 0.0;
-    if (visible < 0.999)
+    if (DISSOLVE != 0 && visible < 0.999)
     {
         // n in (0.01, 0.99): nothing goes at 1, everything at 0.
         float n = vnoise(p * 1.7) * 0.7 + vnoise(p * 5.3 + 7.0) * 0.3;
@@ -42,11 +56,12 @@ void main()
     vec3 surf = albedo.rgb;
     float metal = _Metallic, gloss = _Glossiness;
 
-    float damage = clamp(_Destro, 0.0, 1.0);
-    if (damage > 0.001 && _Wear > 0.5 && _Wear < 2.5)
+    float damage = DAMAGE != 0 ? clamp(_Destro, 0.0, 1.0) : 0.0;
+    float wear = WEAR_OF;
+    if (damage > 0.001 && wear > 0.5 && wear < 2.5)
     {
         // Rubber and glass do not rust: they craze into a web of cracks, go dull and show a worn flat spot.
-        bool glass = _Wear > 1.5;
+        bool glass = wear > 1.5;
         // Crack web: the ridges of a noise field (where it crosses its middle), more and wider with damage.
         float f = fbm(p * 2.3);
         float web = 1.0 - smoothstep(0.0, 0.012 + 0.02 * damage, abs(f - 0.5));
@@ -97,7 +112,7 @@ void main()
         metal = mix(metal, 0.3, s);
         gloss = mix(gloss, 0.7, s);
 
-        if (_Wear > 2.5)
+        if (wear > 2.5)
         {
             // Hot parts (the exhaust) go black with soot in blotches that spread with damage, over the rust too.
             float soot = smoothstep(0.45, 0.6, fbm(p * 0.7 + 23.0) + damage * 0.45 - 0.1);
@@ -107,7 +122,7 @@ void main()
         }
         // A badly broken part is cracked: a dark web that opens up past half damage.
         float heavy = clamp((damage - 0.5) * 2.0, 0.0, 1.0);
-        if (heavy > 0.0)
+        if (DAMAGE > 1 && heavy > 0.0)
         {
             float web = 1.0 - smoothstep(0.0, 0.008 + 0.012 * heavy, abs(fbm(p * 2.1 + 31.0) - 0.5));
             float keep = step(1.0 - heavy * 0.8, vnoise(p * 0.9 + 41.0));

@@ -7,6 +7,7 @@ public abstract class Component : EngineObject
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;
+    internal GameObject? gameObjectOrNull => _gameObject;
     public override string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
@@ -36,6 +37,7 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (destroyed) return;
+            transform.NoteChanged();
             World.EnabledChanged(this);
         }
     }

@@ -31,14 +31,21 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => _activeSelf;
 
+    // Asked for every component of every object a screen switch walks and for every updater every frame; the answer
+    // is kept until the next change of any active flag, parent or destruction.
+    int _activeAt;
+    bool _activeKept;
+
     public bool activeInHierarchy
     {
         get
         {
-            if (destroyed) return false;
-            for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return true;
+            int version = World.hierarchyVersion;
+            if (_activeAt == version) return _activeKept;
+            bool active = !destroyed && _activeSelf && (transform.parent is not { } p || p.gameObject.activeInHierarchy);
+            _activeKept = active;
+            _activeAt = version;
+            return active;
         }
     }
 
@@ -47,8 +54,10 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || destroyed) return;
+        transform.NoteStructureChanged();
         bool parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
         _activeSelf = value;
+        World.hierarchyVersion++;
         if (!parentActive) return;
         if (value) World.Activated(this);
         else World.Deactivated(this);
@@ -68,6 +77,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.Bind(this);
         components.Add(c);
+        transform.NoteStructureChanged();
         World.ComponentAdded(c);
         return c;
     }

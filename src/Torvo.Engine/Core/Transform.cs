@@ -22,6 +22,48 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever this transform or an ancestor moves (renderers and colliders cache against it).</summary>
     public int version { get; private set; }
 
+    int _contentVersion;
+    /// <summary>
+    /// Bumped whenever something in this object's subtree changes other than this transform's own placement: a
+    /// descendant moves, an object below or this one is switched on or off, gains or loses a component or a child,
+    /// or a widget's look-independent layout changes. UI caches (frames, list bounds) rebuild against it.
+    /// </summary>
+    public int contentVersion => _contentVersion;
+
+    int _structureVersion;
+    /// <summary>Bumped when an object in this subtree is switched on or off, gains or loses a component or a child,
+    /// or children change order; moves and widget changes leave it alone (lists of components cache against it).</summary>
+    public int structureVersion => _structureVersion;
+
+    /// <summary>Tells the trees above that this object's content changed (see <see cref="contentVersion"/>).</summary>
+    public void NoteChanged()
+    {
+        for (var t = this; t is not null; t = t._parent) t._contentVersion++;
+    }
+
+    internal void NoteStructureChanged()
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            t._contentVersion++;
+            t._structureVersion++;
+        }
+    }
+
+    // A placement change is content of the parent, not of this object.
+    void Moved()
+    {
+        MarkDirty();
+        _parent?.NoteChanged();
+    }
+
+    // The new parent gains a child.
+    void Adopted()
+    {
+        MarkDirty();
+        _parent?.NoteStructureChanged();
+    }
+
     public Transform? parent
     {
         get => _parent;
@@ -50,9 +92,11 @@ public sealed class Transform : Component
 
         var pos = position; var rot = rotation; var scale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
+        _parent?.NoteStructureChanged();
         if (_parent is null) World.Roots.Remove(gameObject);
         else _parent.children.Remove(this);
         _parent = newParent;
+        World.hierarchyVersion++;
         if (newParent is null) World.Roots.Add(gameObject);
         else newParent.children.Add(this);
 
@@ -64,7 +108,7 @@ public sealed class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        MarkDirty();
+        Adopted();
 
         bool nowActive = gameObject.activeInHierarchy;
         if (wasActive != nowActive)
@@ -84,6 +128,7 @@ public sealed class Transform : Component
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent!.NoteStructureChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -117,9 +162,39 @@ public sealed class Transform : Component
     }
 
     // ---- local ----
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            bool same = value == _localPosition;
+            _localPosition = value;
+            if (same) MarkDirty(); else Moved();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            bool same = q == _localRotation;
+            _localRotation = q;
+            if (same) MarkDirty(); else Moved();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            bool same = value == _localScale;
+            _localScale = value;
+            if (same) MarkDirty(); else Moved();
+        }
+    }
     public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
 
     // ---- world ----
@@ -137,7 +212,7 @@ public sealed class Transform : Component
     public Vector3 position
     {
         get { Refresh(); return _world.Translation; }
-        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); MarkDirty(); }
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); Moved(); }
     }
 
     public Quaternion rotation
@@ -147,7 +222,7 @@ public sealed class Transform : Component
         {
             var pr = _parent?.rotation ?? Quaternion.Identity;
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(pr) * value);
-            MarkDirty();
+            Moved();
         }
     }
 
@@ -168,7 +243,7 @@ public sealed class Transform : Component
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { _localPosition = p; _localRotation = Quaternion.Normalize(r); MarkDirty(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { _localPosition = p; _localRotation = Quaternion.Normalize(r); Moved(); }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Torvo.Engine;
@@ -15,6 +16,8 @@ internal static class World
     static readonly List<(EngineObject obj, float at)> TimedDestroys = new();
     static readonly Dictionary<Type, (int order, bool update, bool late)> TypeInfo = new();
     static long _creation;
+    /// <summary>Moves on with every change that can change an object's activeInHierarchy.</summary>
+    internal static int hierarchyVersion = 1;
     static int _deferDepth;
     static readonly List<MonoBehaviour> Scratch = new();
 
@@ -51,6 +54,7 @@ internal static class World
             }
         }
         foreach (var leftover in Roots.ToArray()) leftover.destroyed = true;
+        hierarchyVersion++;
         Roots.Clear(); Updaters.Clear(); LateUpdaters.Clear(); All.Clear(); _deadInAll = 0;
         StartQueue.Clear(); PendingAwake.Clear(); DestroyQueue.Clear(); TimedDestroys.Clear();
         _deferDepth = 0;
@@ -118,7 +122,7 @@ internal static class World
     {
         if (mb.awoken) return;
         mb.awoken = true;
-        Call(mb, mb.Awake, "Awake");
+        Call(mb, Hook.Awake);
     }
 
     static void DoEnable(MonoBehaviour mb)
@@ -126,14 +130,35 @@ internal static class World
         if (mb.enabledCalled) return;
         mb.enabledCalled = true;
         if (!mb.started && !mb.startQueued) { mb.startQueued = true; StartQueue.Add(mb); }
-        Call(mb, mb.OnEnable, "OnEnable");
+        Call(mb, Hook.OnEnable);
     }
 
     static void DoDisable(MonoBehaviour mb)
     {
         if (!mb.enabledCalled) return;
         mb.enabledCalled = false;
-        Call(mb, mb.OnDisable, "OnDisable");
+        Call(mb, Hook.OnDisable);
+    }
+
+    enum Hook { Awake, OnEnable, OnDisable, OnDestroy, Start, Update, LateUpdate }
+
+    // A switch rather than a delegate: a delegate per call was most of what switching a screen allocated.
+    static void Call(MonoBehaviour mb, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: mb.Awake(); break;
+                case Hook.OnEnable: mb.OnEnable(); break;
+                case Hook.OnDisable: mb.OnDisable(); break;
+                case Hook.OnDestroy: mb.OnDestroy(); break;
+                case Hook.Start: mb.Start(); break;
+                case Hook.Update: mb.Update(); break;
+                case Hook.LateUpdate: mb.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) { EngineLoop.ReportException(e, $"{mb.GetType().Name}.{hook} on '{SafeName(mb)}'"); }
     }
 
     static void Call(MonoBehaviour mb, Action a, string what)
@@ -156,28 +181,79 @@ internal static class World
     internal static void Activated(GameObject go)
     {
         if (go.destroyed || !go.activeSelf) return;
-        foreach (var c in go.components.ToArray())
+        if (HasBehaviour(go.components))
         {
-            if (c is not MonoBehaviour mb || mb.destroyed || mb.pendingAwake) continue;
-            if (!go.activeInHierarchy) return; // a callback switched it off again
-            DoAwake(mb);
-            if (mb.enabled && !mb.destroyed && go.activeInHierarchy) DoEnable(mb);
+            var comps = Snapshot(go.components, out int n);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    if (comps[i] is not MonoBehaviour mb || mb.destroyed || mb.pendingAwake) continue;
+                    if (!go.activeInHierarchy) return; // a callback switched it off again
+                    DoAwake(mb);
+                    if (mb.enabled && !mb.destroyed && go.activeInHierarchy) DoEnable(mb);
+                }
+            }
+            finally { Release(comps, n); }
         }
-        foreach (var child in go.transform.children.ToArray())
-            if (go.activeInHierarchy) Activated(child.gameObject);
+        if (go.transform.children.Count == 0) return;
+        var children = Snapshot(go.transform.children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++)
+                if (go.activeInHierarchy) Activated(children[i].gameObject);
+        }
+        finally { Release(children, m); }
     }
 
     /// <summary>The object just went inactive in the hierarchy: disable its subtree and end its routines.</summary>
     internal static void Deactivated(GameObject go, bool top = true)
     {
         if (go.destroyed || (!top && !go.activeSelf)) return;
-        foreach (var c in go.components.ToArray())
+        if (HasBehaviour(go.components))
         {
-            if (c is not MonoBehaviour mb || mb.destroyed) continue;
-            mb.StopAllCoroutines();
-            DoDisable(mb);
+            var comps = Snapshot(go.components, out int n);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    if (comps[i] is not MonoBehaviour mb || mb.destroyed) continue;
+                    mb.StopAllCoroutines();
+                    DoDisable(mb);
+                }
+            }
+            finally { Release(comps, n); }
         }
-        foreach (var child in go.transform.children.ToArray()) Deactivated(child.gameObject, top: false);
+        if (go.transform.children.Count == 0) return;
+        var children = Snapshot(go.transform.children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++) Deactivated(children[i].gameObject, top: false);
+        }
+        finally { Release(children, m); }
+    }
+
+    // Switching a screen walks thousands of objects; most are pieces without behaviours and leaves without children,
+    // and the rest copy their lists into pooled arrays, since a callback may change the lists being walked.
+    static bool HasBehaviour(List<Component> components)
+    {
+        foreach (var c in components)
+            if (c is MonoBehaviour) return true;
+        return false;
+    }
+
+    static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var a = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(a);
+        return a;
+    }
+
+    static void Release<T>(T[] a, int count)
+    {
+        Array.Clear(a, 0, count);
+        ArrayPool<T>.Shared.Return(a);
     }
 
     internal static void QueueDestroy(EngineObject obj, float seconds)
@@ -208,12 +284,14 @@ internal static class World
     internal static void DestroyNow(EngineObject obj)
     {
         if (obj.destroyed) return;
+        hierarchyVersion++;
         switch (obj)
         {
             case GameObject go:
                 bool active = go.activeInHierarchy;
                 if (active) Deactivated(go);
                 TearDown(go);
+                go.transform.NoteStructureChanged();
                 if (go.transform.parent is { } p) p.children.Remove(go.transform);
                 else Roots.Remove(go);
                 break;
@@ -223,14 +301,16 @@ internal static class World
             case MonoBehaviour mb:
                 mb.StopAllCoroutines();
                 DoDisable(mb);
-                if (mb.awoken) Call(mb, mb.OnDestroy, "OnDestroy");
+                if (mb.awoken) Call(mb, Hook.OnDestroy);
                 mb.destroyed = true;
                 mb.gameObject.components.Remove(mb);
+                mb.transform.NoteStructureChanged();
                 Forget(mb);
                 break;
             case Component c:
                 c.destroyed = true;
                 c.gameObject.components.Remove(c);
+                c.transform.NoteStructureChanged();
                 break;
             default:
                 obj.destroyed = true;
@@ -240,18 +320,31 @@ internal static class World
 
     static void TearDown(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var comps = Snapshot(go.components, out int n);
+        try
         {
-            if (c is MonoBehaviour mb)
+            for (int i = 0; i < n; i++)
             {
-                mb.StopAllCoroutines();
-                if (mb.awoken && !mb.destroyed) Call(mb, mb.OnDestroy, "OnDestroy");
-                Forget(mb);
+                var c = comps[i];
+                if (c is MonoBehaviour mb)
+                {
+                    mb.StopAllCoroutines();
+                    if (mb.awoken && !mb.destroyed) Call(mb, Hook.OnDestroy);
+                    Forget(mb);
+                }
+                c.destroyed = true;
             }
-            c.destroyed = true;
         }
+        finally { Release(comps, n); }
         go.destroyed = true;
-        foreach (var child in go.transform.children.ToArray()) TearDown(child.gameObject);
+        hierarchyVersion++;
+        if (go.transform.children.Count == 0) return;
+        var children = Snapshot(go.transform.children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++) TearDown(children[i].gameObject);
+        }
+        finally { Release(children, m); }
     }
 
     static void Forget(MonoBehaviour mb)
@@ -274,7 +367,7 @@ internal static class World
             mb.startQueued = false;
             if (mb.destroyed || mb.started || !mb.isActiveAndEnabled) continue;
             mb.started = true;
-            Call(mb, mb.Start, "Start");
+            Call(mb, Hook.Start);
         }
     }
 
@@ -290,8 +383,8 @@ internal static class World
         {
             if (mb.destroyed) { anyDead = true; continue; }
             if (!mb.started || !mb.enabled || !mb.gameObject.activeInHierarchy) continue;
-            if (late) Call(mb, mb.LateUpdate, "LateUpdate");
-            else Call(mb, mb.Update, "Update");
+            if (late) Call(mb, Hook.LateUpdate);
+            else Call(mb, Hook.Update);
         }
         if (anyDead) list.RemoveAll(m => m.destroyed);
     }

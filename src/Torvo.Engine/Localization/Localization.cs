@@ -17,7 +17,51 @@ public static class Localization
     private static int _column = -1;
 
     /// <summary>Raised after the current language or the table changes, so shown texts can refresh.</summary>
-    public static event Action? onLocalize;
+    /// <remarks>
+    /// Every shown label subscribes when it is enabled and leaves when disabled, so a screen switch adds and removes
+    /// hundreds; a multicast delegate would copy its whole list each time. Removal takes the last equal subscription,
+    /// and a change reaches the subscriptions of the moment it is raised, in subscription order, as with a delegate.
+    /// </remarks>
+    public static event Action? onLocalize
+    {
+        add
+        {
+            if (value is null) return;
+            if (!Subscribed.TryGetValue(value, out var at)) Subscribed[value] = at = new List<int>(1);
+            at.Add(Listeners.Count);
+            Listeners.Add(value);
+        }
+        remove
+        {
+            if (value is null || !Subscribed.TryGetValue(value, out var at)) return;
+            Listeners[at[^1]] = null;
+            at.RemoveAt(at.Count - 1);
+            if (at.Count == 0) Subscribed.Remove(value);
+            if (++_removed > 64 && _removed > Listeners.Count / 2) CompactListeners();
+        }
+    }
+
+    static readonly List<Action?> Listeners = new();
+    static readonly Dictionary<Action, List<int>> Subscribed = new();
+    static int _removed;
+
+    static void CompactListeners()
+    {
+        Listeners.RemoveAll(l => l is null);
+        Subscribed.Clear();
+        for (int i = 0; i < Listeners.Count; i++)
+        {
+            var l = Listeners[i]!;
+            if (!Subscribed.TryGetValue(l, out var at)) Subscribed[l] = at = new List<int>(1);
+            at.Add(i);
+        }
+        _removed = 0;
+    }
+
+    static void RaiseLocalize()
+    {
+        foreach (var l in Listeners.ToArray()) l?.Invoke();
+    }
 
     /// <summary>The languages of the loaded table, in column order.</summary>
     public static string[] knownLanguages => (string[])_languages.Clone();
@@ -41,7 +85,7 @@ public static class Localization
             }
             _language = value;
             _column = col;
-            onLocalize?.Invoke();
+            RaiseLocalize();
         }
     }
 
@@ -111,7 +155,7 @@ public static class Localization
             _column = 0;
             _language = _languages[0];
         }
-        onLocalize?.Invoke();
+        RaiseLocalize();
         return true;
     }
 
@@ -174,6 +218,8 @@ public static class Localization
         ReportedMissing.Clear();
         _language = "";
         _column = -1;
-        onLocalize = null;
+        Listeners.Clear();
+        Subscribed.Clear();
+        _removed = 0;
     }
 }

@@ -16,14 +16,28 @@ public static class Physics
     {
         hitInfo = default;
         bool found = false;
-        foreach (var c in Candidates(layerMask))
+        // Pooled: the putty drag casts a ray for every pointer move, over every collider of the car.
+        var live = Collider.registry.Live();
+        int n = live.Count;
+        var colliders = System.Buffers.ArrayPool<Collider>.Shared.Rent(n);
+        live.CopyTo(colliders);
+        try
         {
-            if (!c.Raycast(ray, out var h, maxDistance)) continue;
-            if (!found || h.distance < hitInfo.distance)
+            for (int i = 0; i < n; i++)
             {
-                hitInfo = h;
-                found = true;
+                var c = colliders[i];
+                if (!Candidate(c, layerMask) || !c.Raycast(ray, out var h, maxDistance)) continue;
+                if (!found || h.distance < hitInfo.distance)
+                {
+                    hitInfo = h;
+                    found = true;
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(colliders, 0, n);
+            System.Buffers.ArrayPool<Collider>.Shared.Return(colliders);
         }
         return found;
     }
@@ -47,13 +61,11 @@ public static class Physics
     private static IEnumerable<Collider> Candidates(int layerMask)
     {
         foreach (var c in registry())
-        {
-            if (!c.isActiveAndEnabled) continue;
-            if (c.isTrigger && !queriesHitTriggers) continue;
-            if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
-            yield return c;
-        }
+            if (Candidate(c, layerMask)) yield return c;
     }
+
+    private static bool Candidate(Collider c, int layerMask) =>
+        c.isActiveAndEnabled && (!c.isTrigger || queriesHitTriggers) && (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
     // A copy, so a query may run while colliders are being added.
     private static Collider[] registry() => Collider.registry.Live().ToArray();

@@ -64,9 +64,11 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in allCameras)
-                if (c.CompareTag("MainCamera")) return c;
-            return null;
+            // The first of allCameras that is tagged, without sorting a copy: asked for every pointer move.
+            Camera? best = null;
+            foreach (var c in registry.Live())
+                if (c.isActiveAndEnabled && c.CompareTag("MainCamera") && (best is null || c.depth < best.depth)) best = c;
+            return best;
         }
     }
 

@@ -40,6 +40,8 @@ public sealed class UIAnchor : MonoBehaviour
         var rt = root.transform;
         var current = rt.InverseTransformPoint(transform.position);
         var target = new Vector3(point, current.Z);
-        if (Vector3.DistanceSquared(current, target) > 1e-8f) transform.position = rt.TransformPoint(target);
+        // A thousandth of a unit: closer than that the round trip through world space would move it back and forth
+        // every frame (and the UI would be walked again for nothing).
+        if (Vector3.DistanceSquared(current, target) > 1e-6f) transform.position = rt.TransformPoint(target);
     }
 }

@@ -26,8 +26,21 @@ public sealed class UIButton : MonoBehaviour, IUIHoverHandler, IUIPressHandler, 
     public Color? hover, pressed, disabledColor;
     public string? normalSprite, hoverSprite, pressedSprite, disabledSprite;
     public float hoverLighten = 0.15f, pressDarken = 0.15f;
-    public float pressedScale = 0.97f;
-    public float disabledAlpha = 0.4f;
+    float _pressedScale = 0.97f, _disabledAlpha = 0.4f;
+    public float pressedScale { get => _pressedScale; set { if (_pressedScale != value) { _pressedScale = value; Changed(); } } }
+    public float disabledAlpha { get => _disabledAlpha; set { if (_disabledAlpha != value) { _disabledAlpha = value; Changed(); } } }
+
+    // The frame depends on the pressed and enabled states (scale and alpha of the subtree).
+    void Changed()
+    {
+        if (!destroyed && gameObjectOrNull is { } go) go.transform.NoteChanged();
+    }
+
+    bool pressedState
+    {
+        get => _pressed;
+        set { if (_pressed != value) { _pressed = value; Changed(); } }
+    }
 
     /// <summary>The widget that shows the state; defaults to the widget on this object.</summary>
     public UIWidget? tweenTarget
@@ -47,7 +60,8 @@ public sealed class UIButton : MonoBehaviour, IUIHoverHandler, IUIPressHandler, 
         {
             if (_isEnabled == value) return;
             _isEnabled = value;
-            if (!value) _pressed = false;
+            Changed();
+            if (!value) pressedState = false;
             ApplySprites();
         }
     }
@@ -61,6 +75,7 @@ public sealed class UIButton : MonoBehaviour, IUIHoverHandler, IUIPressHandler, 
         if (ReferenceEquals(_target, w)) return;
         if (_target is not null && ReferenceEquals(_target.stateOwner, this)) _target.stateOwner = null;
         _target = w;
+        Changed();
         if (w is not null) w.stateOwner = this;
         if (w is UISprite s && normalSprite is null) normalSprite = s.spriteName;
         _shownSprites = (State)(-1);
@@ -71,7 +86,8 @@ public sealed class UIButton : MonoBehaviour, IUIHoverHandler, IUIPressHandler, 
 
     public override void OnDisable()
     {
-        _hovered = _pressed = false;
+        _hovered = false;
+        pressedState = false;
         ApplySprites();
     }
 
@@ -88,7 +104,7 @@ public sealed class UIButton : MonoBehaviour, IUIHoverHandler, IUIPressHandler, 
 
     public void OnPress(bool isPressed)
     {
-        _pressed = isPressed && _isEnabled;
+        pressedState = isPressed && _isEnabled;
         ApplySprites();
     }
 

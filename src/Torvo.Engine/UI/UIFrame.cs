@@ -11,7 +11,7 @@ internal sealed class UIFrame
     internal sealed class PanelEntry
     {
         public UIPanel? panel;
-        public int depth, order;
+        public int depth, order, rank;
         public Rect? clip;
         public readonly List<WidgetEntry> widgets = new();
     }
@@ -19,43 +19,75 @@ internal sealed class UIFrame
     internal readonly record struct WidgetEntry(UIWidget widget, int order, float parentAlpha, UIScreenXform xform);
     internal readonly record struct HitEntry(UIHitArea area, PanelEntry panel, int depth, int order, Rect box);
 
-    readonly Matrix4x4 _rootInverse;
-    readonly float _scale, _w, _h;
-    readonly bool _withHits;
+    static readonly Comparison<PanelEntry> PanelOrder = (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order);
+    static readonly Comparison<WidgetEntry> WidgetOrder = (a, b) => a.widget.depth != b.widget.depth ? a.widget.depth.CompareTo(b.widget.depth) : a.order.CompareTo(b.order);
+    static readonly Comparison<HitEntry> HitOrder = (a, b) =>
+    {
+        int c = a.panel.rank.CompareTo(b.panel.rank);
+        if (c != 0) return c;
+        return a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order);
+    };
+
+    // A list row's subtree box in its own units, kept until something inside the row changes.
+    sealed class RowBox
+    {
+        public int version = int.MinValue;
+        public Vector4 box;
+        public bool any;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Transform, RowBox> RowBoxes = new();
+
+    Matrix4x4 _rootInverse;
+    float _scale, _w, _h;
     int _order;
+    readonly List<PanelEntry> _spare = new();
     public readonly List<PanelEntry> panels = new();
     public readonly List<HitEntry> hits = new();
 
-    UIFrame(UIRoot root, bool withHits)
+    /// <summary>Rows of lists that were left out because they lie wholly outside their clip region (last build).</summary>
+    public int culledRows { get; private set; }
+
+    /// <summary>Walks the root again into this frame's lists (reused, so a rebuild allocates little).</summary>
+    public void Rebuild(UIRoot root)
     {
+        foreach (var p in panels)
+        {
+            p.widgets.Clear();
+            p.panel = null;
+            _spare.Add(p);
+        }
+        panels.Clear();
+        hits.Clear();
+        _order = 0;
+        culledRows = 0;
         _rootInverse = root.transform.worldToLocalMatrix;
         _scale = root.pixelsPerUnit;
         _w = Screen.width;
         _h = Screen.height;
-        _withHits = withHits;
+
+        var top = NewPanel(null, 0, -1, null);
+        if (root.gameObject.activeInHierarchy) Walk(root.transform, top, 1f, UIScreenXform.identity);
+        panels.Sort(PanelOrder);
+        for (int i = 0; i < panels.Count; i++)
+        {
+            panels[i].rank = i;
+            panels[i].widgets.Sort(WidgetOrder);
+        }
+        hits.Sort(HitOrder);
     }
 
-    public static UIFrame Build(UIRoot root, bool withHits)
+    PanelEntry NewPanel(UIPanel? p, int depth, int order, Rect? clip)
     {
-        var f = new UIFrame(root, withHits);
-        var top = new PanelEntry { depth = 0, order = -1 };
-        f.panels.Add(top);
-        if (root.gameObject.activeInHierarchy) f.Walk(root.transform, top, 1f, UIScreenXform.identity);
-        f.panels.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order));
-        foreach (var p in f.panels)
-            p.widgets.Sort((a, b) => a.widget.depth != b.widget.depth ? a.widget.depth.CompareTo(b.widget.depth) : a.order.CompareTo(b.order));
-        if (withHits)
-        {
-            var rank = new Dictionary<PanelEntry, int>();
-            for (int i = 0; i < f.panels.Count; i++) rank[f.panels[i]] = i;
-            f.hits.Sort((a, b) =>
-            {
-                int c = rank[a.panel].CompareTo(rank[b.panel]);
-                if (c != 0) return c;
-                return a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order);
-            });
-        }
-        return f;
+        PanelEntry e;
+        if (_spare.Count > 0) { e = _spare[^1]; _spare.RemoveAt(_spare.Count - 1); }
+        else e = new PanelEntry();
+        e.panel = p;
+        e.depth = depth;
+        e.order = order;
+        e.clip = clip;
+        panels.Add(e);
+        return e;
     }
 
     void Walk(Transform t, PanelEntry panel, float alpha, UIScreenXform xf)
@@ -68,8 +100,7 @@ internal sealed class UIFrame
         {
             var clip = panel.clip;
             if (p.hasClipping) clip = Intersect(clip, ToPixels(p.transform, ToMinMax(p.clipRect), UIScreenXform.identity));
-            panel = new PanelEntry { panel = p, depth = p.depth, order = order, clip = clip };
-            panels.Add(panel);
+            panel = NewPanel(p, p.depth, order, clip);
             alpha *= p.alpha;
         }
 
@@ -97,13 +128,72 @@ internal sealed class UIFrame
             alpha *= widget.alpha;
         }
 
-        if (_withHits && go.GetComponent<UIHitArea>() is { enabled: true } area && alpha > 0.001f)
+        if (go.GetComponent<UIHitArea>() is { enabled: true } area && alpha > 0.001f)
         {
             var box = ToPixels(t, area.localRect, UIScreenXform.identity);
             hits.Add(new HitEntry(area, panel, area.depth, order, box));
         }
 
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), panel, alpha, xf);
+        // The rows of a list that lie wholly outside the clip region are neither drawn nor hit: leave them out.
+        bool rows = panel.clip is not null && t.childCount > 8 && (go.GetComponent<UITable>() is not null || go.GetComponent<UIGrid>() is not null);
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (rows && child.gameObject.activeSelf && Outside(child, panel.clip!.Value, xf))
+            {
+                culledRows++;
+                continue;
+            }
+            Walk(child, panel, alpha, xf);
+        }
+    }
+
+    bool Outside(Transform row, Rect clip, UIScreenXform xf)
+    {
+        var rb = RowBoxes.GetOrCreateValue(row);
+        if (rb.version != row.contentVersion)
+        {
+            rb.version = row.contentVersion;
+            rb.any = SubtreeBox(row, out rb.box);
+        }
+        // A row with nothing to draw or hit takes no place; one of its own panels could still draw it elsewhere.
+        if (!rb.any) return false;
+        return !Touches(clip, ToPixels(row, rb.box, xf));
+    }
+
+    // The box of every widget and hit area below the row (active ones), in the row's units; false for none or when
+    // a panel below it could draw outside the rows' clip.
+    static bool SubtreeBox(Transform row, out Vector4 box)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        Matrix4x4.Invert(row.localToWorldMatrix, out var inv);
+        bool ok = Add(row, true);
+        box = new Vector4(x0, y0, x1, y1);
+        return ok && x1 >= x0 && y1 >= y0;
+
+        bool Add(Transform t, bool first)
+        {
+            var go = t.gameObject;
+            if (!go.activeSelf) return true;
+            if (!first && go.GetComponent<UIPanel>() is { enabled: true }) return false;
+            var m = t.localToWorldMatrix * inv;
+            if (go.GetComponent<UIWidget>() is { enabled: true } w) Grow(w.localRect, m);
+            if (go.GetComponent<UIHitArea>() is { enabled: true } a) Grow(a.localRect, m);
+            for (int i = 0; i < t.childCount; i++)
+                if (!Add(t.GetChild(i), false)) return false;
+            return true;
+        }
+
+        void Grow(Vector4 r, Matrix4x4 m)
+        {
+            Span<Vector2> corners = [new(r.X, r.Y), new(r.X, r.W), new(r.Z, r.W), new(r.Z, r.Y)];
+            foreach (var c in corners)
+            {
+                var p = Vector3.Transform(new Vector3(c, 0f), m);
+                x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y);
+                x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+            }
+        }
     }
 
     /// <summary>The top-most hit area containing the window-pixel point (origin top-left).</summary>

@@ -10,9 +10,17 @@ namespace Torvo.Engine.UI;
 /// </summary>
 public sealed class UIHitArea : Behaviour
 {
-    public bool autoResize = true;
-    public Vector2 center;
-    public Vector2 size = new(100f, 100f);
+    bool _autoResize = true;
+    Vector2 _center, _size = new(100f, 100f);
+
+    public bool autoResize { get => _autoResize; set { if (_autoResize != value) { _autoResize = value; Changed(); } } }
+    public Vector2 center { get => _center; set { if (_center != value) { _center = value; Changed(); } } }
+    public Vector2 size { get => _size; set { if (_size != value) { _size = value; Changed(); } } }
+
+    void Changed()
+    {
+        if (!destroyed && gameObjectOrNull is { } go) go.transform.NoteChanged();
+    }
 
     /// <summary>The box in local units: xMin, yMin, xMax, yMax.</summary>
     public Vector4 localRect

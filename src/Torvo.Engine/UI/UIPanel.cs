@@ -15,19 +15,43 @@ public sealed class UIPanel : UIRect
     float _alpha = 1f;
 
     /// <summary>Clamped to [0, 1].</summary>
-    public override float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public override float alpha
+    {
+        get => _alpha;
+        set
+        {
+            float a = Math.Clamp(value, 0f, 1f);
+            if (a == _alpha) return;
+            _alpha = a;
+            Changed();
+        }
+    }
+
+    int _depth;
+    Clipping _clipping;
+    Vector4 _baseClipRegion;
+    Vector2 _clipOffset, _clipSoftness;
 
     /// <summary>Panels are drawn in depth order (ties in hierarchy order), over the 3D scene.</summary>
-    public int depth;
-    public Clipping clipping;
+    public int depth { get => _depth; set { if (_depth != value) { _depth = value; Changed(); } } }
+    public Clipping clipping { get => _clipping; set { if (_clipping != value) { _clipping = value; ClipChanged(); } } }
     /// <summary>x, y = centre, z, w = width and height, in the panel's local units.</summary>
-    public Vector4 baseClipRegion;
-    public Vector2 clipOffset;
+    public Vector4 baseClipRegion { get => _baseClipRegion; set { if (_baseClipRegion != value) { _baseClipRegion = value; ClipChanged(); } } }
+    public Vector2 clipOffset { get => _clipOffset; set { if (_clipOffset != value) { _clipOffset = value; ClipChanged(); } } }
     /// <summary>Kept for layouts; the draw list clips hard edges.</summary>
-    public Vector2 clipSoftness;
+    public Vector2 clipSoftness { get => _clipSoftness; set { if (_clipSoftness != value) { _clipSoftness = value; ClipChanged(); } } }
 
     public bool hasClipping => clipping == Clipping.SoftClip && baseClipRegion.Z > 0 && baseClipRegion.W > 0;
     public bool hasClipRegion => clipping != Clipping.None && baseClipRegion.Z > 0 && baseClipRegion.W > 0;
+
+    // The clip region is the window onto the content, not content: like a move, it changes the parent's content
+    // (so a scroll view's list keeps its measured size while it scrolls).
+    void ClipChanged()
+    {
+        if (destroyed || gameObjectOrNull is not { } go) return;
+        if (go.transform.parent is { } p) p.NoteChanged();
+        else go.transform.NoteChanged();
+    }
 
     /// <summary>The clip region with the offset applied: centre x, y, width, height.</summary>
     public Vector4 finalClipRegion => new(baseClipRegion.X + clipOffset.X, baseClipRegion.Y + clipOffset.Y, baseClipRegion.Z, baseClipRegion.W);

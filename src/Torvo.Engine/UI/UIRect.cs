@@ -7,6 +7,12 @@ public abstract class UIRect : MonoBehaviour
 {
     public abstract float alpha { get; set; }
 
+    /// <summary>Something the frame's layout depends on changed (alpha, size, depth, clip): caches above rebuild.</summary>
+    protected void Changed()
+    {
+        if (!destroyed && gameObjectOrNull is { } go) go.transform.NoteChanged();
+    }
+
     /// <summary>The nearest enabled panel or widget above this one (a widget's own object's panel counts).</summary>
     public UIRect? parentRect
     {

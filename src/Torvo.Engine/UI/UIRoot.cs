@@ -76,17 +76,63 @@ public sealed class UIRoot : MonoBehaviour
         if (transform.localScale != s) transform.localScale = s;
     }
 
+    readonly List<UIFit> _fits = new();
+    readonly List<UIStretch> _stretches = new();
+    readonly List<UIAnchor> _anchors = new();
+    int _layoutVersion = int.MinValue;
+
+    readonly UIFrame _frame = new();
+    int _frameVersion = int.MinValue, _frameRootVersion, _frameW, _frameH;
+    bool _frameBuilt;
+
+    /// <summary>Times the frame was walked since the root was made (a frame with no change reuses the last walk).</summary>
+    public int frameBuilds { get; private set; }
+
     /// <summary>Scale for the current window, then fits, stretches and anchors below the root, top-down.</summary>
     public void UpdateLayout()
     {
         UpdateScale();
-        foreach (var f in gameObject.GetComponentsInChildren<UIFit>())
-            if (f.enabled) f.Apply(this);
-        foreach (var s in gameObject.GetComponentsInChildren<UIStretch>())
-            if (s.enabled) s.Apply(this);
-        foreach (var a in gameObject.GetComponentsInChildren<UIAnchor>())
-            if (a.enabled) a.Apply(this);
+        // The lists are gathered again only when something below the root changed.
+        if (_layoutVersion != transform.structureVersion)
+        {
+            _fits.Clear();
+            _stretches.Clear();
+            _anchors.Clear();
+            gameObject.CollectComponentsInChildren(_fits, false);
+            gameObject.CollectComponentsInChildren(_stretches, false);
+            gameObject.CollectComponentsInChildren(_anchors, false);
+            _layoutVersion = transform.structureVersion;
+        }
+        foreach (var f in _fits)
+            if (f && f.enabled) f.Apply(this);
+        foreach (var s in _stretches)
+            if (s && s.enabled) s.Apply(this);
+        foreach (var a in _anchors)
+            if (a && a.enabled) a.Apply(this);
     }
+
+    /// <summary>
+    /// The frame of this root: its panels, widgets and hit areas. Walked again only when something below the root
+    /// changed (see <see cref="Transform.contentVersion"/>), the root moved or the window was resized; drawing and
+    /// every hit test of a frame share one walk.
+    /// </summary>
+    internal UIFrame CurrentFrame()
+    {
+        int v = transform.contentVersion;
+        if (_frameBuilt && v == _frameVersion && transform.version == _frameRootVersion && Screen.width == _frameW && Screen.height == _frameH)
+            return _frame;
+        _frame.Rebuild(this);
+        frameBuilds++;
+        _frameBuilt = true;
+        _frameVersion = v;
+        _frameRootVersion = transform.version;
+        _frameW = Screen.width;
+        _frameH = Screen.height;
+        return _frame;
+    }
+
+    /// <summary>List rows left out of the current frame because they lie outside their clip region.</summary>
+    public int culledRows => CurrentFrame().culledRows;
 
     public static void UpdateAllLayouts()
     {
@@ -119,7 +165,7 @@ public sealed class UIRoot : MonoBehaviour
         {
             if (!r || !r.isActiveAndEnabled) continue;
             r.UpdateLayout();
-            UIFrame.Build(r, withHits: false).Emit(list);
+            r.CurrentFrame().Emit(list);
         }
     }
 
@@ -131,7 +177,7 @@ public sealed class UIRoot : MonoBehaviour
         {
             var r = Roots[i];
             if (!r || !r.isActiveAndEnabled) continue;
-            if (UIFrame.Build(r, withHits: true).HitTest(topLeft) is { } hit) return hit.gameObject;
+            if (r.CurrentFrame().HitTest(topLeft) is { } hit) return hit.gameObject;
         }
         return null;
     }
@@ -144,7 +190,7 @@ public sealed class UIRoot : MonoBehaviour
         foreach (var r in Roots)
         {
             if (!r || !r.isActiveAndEnabled) continue;
-            foreach (var h in UIFrame.Build(r, withHits: true).hits) list.Add((h.area.gameObject, h.box));
+            foreach (var h in r.CurrentFrame().hits) list.Add((h.area.gameObject, h.box));
         }
         return list;
     }

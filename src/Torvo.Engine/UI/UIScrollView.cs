@@ -59,18 +59,31 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
         }
     }
 
-    // The widgets alone, without the fade margin.
+    Rect? _contentBounds;
+    int _boundsVersion = int.MinValue;
+    readonly List<UIWidget> _widgets = new();
+    readonly List<Vector3> _points = new();
+
+    // The widgets alone, without the fade margin. Moving the window moves the content with it, so the box (in the
+    // panel's units) is measured again only when something below changed.
     Rect? contentBounds
     {
         get
         {
-            var points = new List<Vector3>();
-            foreach (var w in gameObject.GetComponentsInChildren<UIWidget>())
+            int v = transform.contentVersion;
+            if (v == _boundsVersion) return _contentBounds;
+            _widgets.Clear();
+            _points.Clear();
+            gameObject.CollectComponentsInChildren(_widgets, false);
+            foreach (var w in _widgets)
             {
                 if (!w.enabled || IsBarPart(w.transform)) continue;
-                points.AddRange(w.worldCorners);
+                _points.AddRange(w.worldCorners);
             }
-            return points.Count == 0 ? null : UIMath.Bounds(points, transform);
+            _widgets.Clear();
+            _contentBounds = _points.Count == 0 ? null : UIMath.Bounds(_points, transform);
+            _boundsVersion = v;
+            return _contentBounds;
         }
     }
 
@@ -287,6 +300,7 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
     void SetBar(ref UIProgressBar? field, UIProgressBar? bar)
     {
         if (ReferenceEquals(field, bar)) return;
+        _boundsVersion = int.MinValue;
         if (field is not null) EventDelegate.Remove(field.onChange, OnBarChanged);
         field = bar;
         if (bar is not null) EventDelegate.Add(bar.onChange, OnBarChanged);

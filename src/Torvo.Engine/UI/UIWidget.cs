@@ -18,21 +18,50 @@ public class UIWidget : UIRect
     UIPivot _pivot = UIPivot.Center;
     Vector4 _drawRegion = new(0f, 0f, 1f, 1f);
 
-    public Color color { get => _color; set => _color = value; }
+    public Color color
+    {
+        get => _color;
+        set
+        {
+            bool alphaChanged = value.a != _color.a;
+            _color = value;
+            if (alphaChanged) Changed();
+        }
+    }
 
     /// <summary>The colour's alpha.</summary>
-    public override float alpha { get => _color.a; set => _color.a = value; }
+    public override float alpha
+    {
+        get => _color.a;
+        set
+        {
+            if (value == _color.a) return;
+            _color.a = value;
+            Changed();
+        }
+    }
 
     public float width { get => _width; set => SetDimensions(value, _height); }
     public float height { get => _height; set => SetDimensions(_width, value); }
 
+    int _depth;
+
     /// <summary>Drawing order within the panel: higher is drawn later (on top); ties keep hierarchy order.</summary>
-    public int depth;
+    public int depth
+    {
+        get => _depth;
+        set
+        {
+            if (_depth == value) return;
+            _depth = value;
+            Changed();
+        }
+    }
 
     public UIPivot pivot
     {
         get => _pivot;
-        set { if (_pivot != value) { _pivot = value; OnDimensionsChanged(); } }
+        set { if (_pivot != value) { _pivot = value; Changed(); OnDimensionsChanged(); } }
     }
 
     /// <summary>The part of the rectangle that is drawn, normalised (xMin, yMin, xMax, yMax; y up). Progress bars cut it.</summary>
@@ -52,6 +81,7 @@ public class UIWidget : UIRect
         if (w == _width && h == _height) return;
         _width = w;
         _height = h;
+        Changed();
         OnDimensionsChanged();
     }
 

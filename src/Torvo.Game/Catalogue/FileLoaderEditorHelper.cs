@@ -117,8 +117,10 @@ public static class FileLoaderEditorHelper
     public static bool IsSpriteFileExists(string fileName, bool addPath)
     {
         var path = Resolve(fileName, addPath);
-        if (path is not null) PictureWrites.WaitFor(path);
-        return path is not null && File.Exists(path);
+        if (path is null) return false;
+        if (PictureWrites.RecentPicture(path) is not null) return true;
+        PictureWrites.WaitFor(path);
+        return File.Exists(path);
     }
 
     /// <summary>
@@ -128,8 +130,19 @@ public static class FileLoaderEditorHelper
     public static Sprite? LoadSpriteFromFile(string fileName, bool addPath)
     {
         var path = Resolve(fileName, addPath);
-        if (path is not null) PictureWrites.WaitFor(path);
-        if (path is null || !File.Exists(path)) return null;
+        if (path is null) return null;
+        // A photograph just taken is still in memory: no need to wait for its file and decode it again.
+        if (PictureWrites.RecentPicture(path) is { } recent)
+        {
+            var copy = new Texture2D(recent.width, recent.height, TextureFormat.RGB565, false) { name = fileName, filterMode = FilterMode.Bilinear };
+            copy.SetPixels32(recent.GetPixelSpan().ToArray());
+            copy.Apply();
+            var fresh = Sprite.Create(copy, new Rect(0, 0, copy.width, copy.height), Vector2.Zero);
+            fresh.name = fileName;
+            return fresh;
+        }
+        PictureWrites.WaitFor(path);
+        if (!File.Exists(path)) return null;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

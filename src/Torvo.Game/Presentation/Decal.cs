@@ -20,6 +20,9 @@ public class Decal : MonoBehaviour
     public List<GameObject> customAffected = new();
     public bool createDecalOnStart;
 
+    /// <summary>Off in runs that draw nothing (the balance simulator): the decals' meshes are pictures only.</summary>
+    public static bool meshesEnabled { get; set; } = true;
+
     public override void Start()
     {
         if (createDecalOnStart) SBuildDecal(this);
@@ -34,7 +37,7 @@ public class Decal : MonoBehaviour
         var renderer = go.GetComponent<MeshRenderer>() ?? go.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = decal.material;
 
-        if (!decal.material || !decal.sprite)
+        if (!decal.material || !decal.sprite || !meshesEnabled)
         {
             filter.sharedMesh = null;
             return;

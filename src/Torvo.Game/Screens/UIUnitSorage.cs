@@ -213,7 +213,13 @@ public sealed class UIUnitSorage : MonoBehaviour
         }
         tableChilds.Clear();
         tableChilds.AddRange(kept);
-        for (int i = 0; i < kept.Count; i++) kept[i].transform.SetSiblingIndex(i);
+        // Moving a card is a search through the list: only the ones out of place move.
+        var under = storageParent ? storageParent!.transform : null;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var t = kept[i].transform;
+            if (under is null || t.parent != under || i >= under.childCount || under.GetChild(i) != t) t.SetSiblingIndex(i);
+        }
         if (selectedUnitStorage && selectedUnitStorage!.unitDataQel is { } chosen && !storage.unitStorage.Contains(chosen))
             selectedUnitStorage = null;
     }

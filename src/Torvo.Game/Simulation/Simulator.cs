@@ -122,6 +122,8 @@ public sealed partial class Simulator : IDisposable
         GameLogic.collectAfterCar = false;
         // Photographs are pictures only: the sale window falls back to the catalogue's picture of the car.
         Presentation.CameraLogic.photosEnabled = false;
+        // Rust decals are projected meshes, pictures only like the photographs.
+        Presentation.Decal.meshesEnabled = false;
         TrophyManager.gameServiceFactory = () => new DesktopGameService();
         AnalyticsLogic.serviceFactory = () => new DesktopAnalyticsService();
         HardwareButtonService.OnBackButtonClickedListeners.Clear();
@@ -155,6 +157,7 @@ public sealed partial class Simulator : IDisposable
         UILoadingScreen.instant = false;
         GameLogic.collectAfterCar = true;
         Presentation.CameraLogic.photosEnabled = true;
+        Presentation.Decal.meshesEnabled = true;
         GameLogic.clock = () => DateTime.Now;
         GameLogic.attachingDetechingUnits.Clear();
         EngineLoop.Reset();

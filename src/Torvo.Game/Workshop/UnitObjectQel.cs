@@ -149,7 +149,8 @@ public class UnitObjectQel
     public void SetBase()
     {
         if (!Show(materials)) return;
-        var paint = CarPaint();
+        ColorChange? paint = null;
+        bool paintLooked = false;
         for (int i = 0; i < materials!.Length; i++)
         {
             var m = materials[i];
@@ -158,6 +159,7 @@ public class UnitObjectQel
             // this piece showed another look or into another instance of the slot.
             if (IsPaint(m))
             {
+                if (!paintLooked) (paint, paintLooked) = (CarPaint(), true);
                 paint?.Repaint(m);
                 continue;
             }
@@ -238,7 +240,16 @@ public class UnitObjectQel
     bool Show(Material?[]? set)
     {
         if (set is null || !renderer) return false;
-        renderer!.sharedMaterials = set;
+        // Resetting a whole car's looks on every selection mostly finds them already shown.
+        if (!Shows(renderer!.GetSharedMaterialSpan(), set)) renderer.sharedMaterials = set;
+        return true;
+    }
+
+    static bool Shows(ReadOnlySpan<Material?> shown, Material?[] set)
+    {
+        if (shown.Length != set.Length) return false;
+        for (int i = 0; i < set.Length; i++)
+            if (!ReferenceEquals(shown[i], set[i])) return false;
         return true;
     }
 

@@ -48,6 +48,36 @@ public sealed class LocalizationTests : ModuleTest
     }
 
     [Fact]
+    public void Subscriptions_behave_as_a_delegate_list_through_many_comings_and_goings()
+    {
+        Engine.Localization.Load(Table);
+        var calls = new List<string>();
+        Action a = () => calls.Add("a"), b = () => calls.Add("b");
+        Action c = null!;
+        c = () =>
+        {
+            calls.Add("c");
+            // Leaving while being raised: the others of this change still hear it.
+            Engine.Localization.onLocalize -= b;
+        };
+        Engine.Localization.onLocalize += a;
+        Engine.Localization.onLocalize += c;
+        Engine.Localization.onLocalize += b;
+        Engine.Localization.onLocalize += a;
+        // Labels switched on and off by the hundred, as screens do.
+        var many = Enumerable.Range(0, 300).Select(_ => (Action)(() => calls.Add("x"))).ToList();
+        foreach (var m in many) Engine.Localization.onLocalize += m;
+        foreach (var m in many) Engine.Localization.onLocalize -= m;
+        Engine.Localization.onLocalize -= a; // the last of the two goes
+
+        Engine.Localization.language = "French";
+        Assert.Equal(["a", "c", "b"], calls);
+        calls.Clear();
+        Engine.Localization.language = "German";
+        Assert.Equal(["a", "c"], calls);
+    }
+
+    [Fact]
     public void An_empty_or_absent_text_falls_back_to_the_first_language()
     {
         Engine.Localization.Load(Table);

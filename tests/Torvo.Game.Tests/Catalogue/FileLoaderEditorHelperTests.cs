@@ -100,4 +100,43 @@ public sealed class FileLoaderEditorHelperTests : IDisposable
         Assert.Null(FileLoaderEditorHelper.LoadSpriteFromFile("broken.png", true));
         Assert.Contains(_w.Log.Errors, e => e.Contains("broken.png", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_photograph_just_handed_to_the_writer_is_read_from_memory_and_only_while_its_file_is_that_write()
+    {
+        var picture = new Texture2D(3, 2);
+        var pixels = Enumerable.Range(0, 6).Select(i => new Color32((byte)(40 * i), 7, (byte)(250 - i), 255)).ToArray();
+        picture.SetPixels32(pixels);
+        using var gate = new ManualResetEventSlim();
+        var encode = ImageCodec.EncodePng;
+        ImageCodec.EncodePng = t => { gate.Wait(TimeSpan.FromSeconds(20)); return encode(t); };
+        try
+        {
+            PictureWrites.WritePng(DataFile("car_photo.png"), picture);
+            picture.SetPixels32(new Color32[6]); // the caller may reuse its texture at once
+
+            // The encoder is held: the card gets the photograph without waiting for it.
+            Assert.True(FileLoaderEditorHelper.IsSpriteFileExists("car_photo.png", true));
+            var early = FileLoaderEditorHelper.LoadSpriteFromFile("car_photo.png", true);
+            Assert.False(gate.IsSet);
+            Assert.Equal(pixels, early!.texture.GetPixelSpan().ToArray());
+            Assert.Equal(TextureFormat.RGB565, early.texture.format);
+
+            gate.Set();
+            Assert.True(PictureWrites.WaitAll(TimeSpan.FromSeconds(20)));
+            Assert.Equal(pixels, FileLoaderEditorHelper.LoadSpriteFromFile("car_photo.png", true)!.texture.GetPixelSpan().ToArray());
+
+            // Deleted from disk (a new game): no picture from memory either.
+            File.Delete(DataFile("car_photo.png"));
+            Assert.False(FileLoaderEditorHelper.IsSpriteFileExists("car_photo.png", true));
+            Assert.Null(FileLoaderEditorHelper.LoadSpriteFromFile("car_photo.png", true));
+
+            // A write that failed leaves nothing to show once it is over.
+            ImageCodec.EncodePng = _ => throw new IOException("disk full");
+            PictureWrites.WritePng(DataFile("lost.png"), picture);
+            Assert.True(PictureWrites.WaitAll(TimeSpan.FromSeconds(20)));
+            Assert.Null(FileLoaderEditorHelper.LoadSpriteFromFile("lost.png", true));
+        }
+        finally { ImageCodec.EncodePng = encode; gate.Set(); }
+    }
 }

@@ -105,6 +105,19 @@ public sealed class CarModelTests : IDisposable
         }
     }
 
+    /// <summary>A curve that goes undefined somewhere (a root of a negative number) leaves points at NaN, and the whole panel vanishes.</summary>
+    [Theory]
+    [MemberData(nameof(ModelsFixture.CarResources), MemberType = typeof(ModelsFixture))]
+    public void Every_point_and_normal_of_a_car_is_a_real_number(string resource)
+    {
+        foreach (var filter in _f.Car(resource).GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            if (filter.sharedMesh is not { } mesh) continue;
+            Assert.True(mesh.vertices.All(v => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)), $"{resource}: {filter.name} has a point that is not a number");
+            Assert.True(mesh.normals.All(n => float.IsFinite(n.X) && float.IsFinite(n.Y) && float.IsFinite(n.Z)), $"{resource}: {filter.name} has a normal that is not a number");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(ModelsFixture.CarResources), MemberType = typeof(ModelsFixture))]
     public void A_car_stays_within_the_vertex_budget(string resource)

@@ -33,6 +33,8 @@ public sealed class TrophyPhotoTests
         w.Frames(3);
 
         var file = Path.Combine(Application.persistentDataPath, RepairOrderQel.TrophyPictureName(carId));
+        // Pictures are encoded on a worker: look at the file once it is written.
+        Assert.True(Torvo.Game.Catalogue.PictureWrites.WaitAll(TimeSpan.FromSeconds(20)));
         var picture = ImageCodec.Decode(File.ReadAllBytes(file))!;
         Assert.Equal((1024, 768), (picture.width, picture.height));
         // Headless cameras clear to their background: the photo camera took it, not the garage view.

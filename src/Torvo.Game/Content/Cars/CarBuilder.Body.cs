@@ -32,6 +32,8 @@ public sealed partial class CarBuilder
     /// <summary>Top edge of the rear quarters: the belt, falling or rising to the deck on cars with a trunk.</summary>
     float QuarterTop(float x)
     {
+        // A van's load space is closed: its sides run up to the roof.
+        if (s.Style == BodyStyle.Van) return s.RoofHeight - 0.05f;
         if (!s.HasTrunk) return s.BeltHeight;
         float x0 = s.DoorRearX, x1 = s.RearX + 0.1f;
         float t = Math.Clamp((x0 - x) / (x0 - x1), 0f, 1f);
@@ -57,32 +59,35 @@ public sealed partial class CarBuilder
         foreach (var side in new[] { 1f, -1f })
         {
             float x0 = s.RearAxleX + s.ArchRadius + 0.01f, x1 = s.FrontAxleX - s.ArchRadius - 0.01f;
-            paint.SidePanel(x0, x1, _ => s.RideHeight, _ => s.SillTop - 0.004f, side * (HalfW - 0.008f), 0.06f, 0.015f, 4);
+            paint.LoftedSide(x0, x1, _ => s.RideHeight, _ => s.SillTop - 0.004f, (x, y) => Skin(x, y) - 0.008f, side, 0.06f, 0f, 6, 3);
         }
 
         // Rear quarters (a pickup has a short cab quarter and the bed side).
         foreach (var side in new[] { 1f, -1f })
         {
-            float z = side * HalfW;
+            float rearArch(float x) => ArchCut(x, s.RearAxleX, LowerEdge);
             if (s.Style == BodyStyle.Pickup)
             {
                 float bedFront = s.CabRearX - 0.05f;
-                paint.SidePanel(bedFront + Gap, s.DoorRearX - Gap, x => ArchCut(x, s.RearAxleX, LowerEdge), _ => s.BeltHeight, z, PanelDepth, 0.012f, 6);
-                paint.SidePanel(s.RearX + 0.1f, bedFront - Gap, x => ArchCut(x, s.RearAxleX, LowerEdge), _ => s.DeckHeight, z, PanelDepth, 0.012f, 40);
+                paint.LoftedSide(bedFront + Gap, s.DoorRearX - Gap, rearArch, _ => s.BeltHeight, Skin, side, PanelDepth, DoorRoll, 4, 6);
+                // The bed's sides end in a flat rail on top.
+                paint.LoftedSide(s.RearX + 0.1f, bedFront - Gap, rearArch, _ => s.DeckHeight, Skin, side, PanelDepth, 0.02f, 40, 6);
             }
             else
             {
-                paint.SidePanel(s.RearX + 0.1f, s.DoorRearX - Gap, x => ArchCut(x, s.RearAxleX, LowerEdge), QuarterTop, z, PanelDepth, 0.012f, 40);
+                paint.LoftedSide(s.RearX + 0.1f, s.DoorRearX - Gap, rearArch, QuarterTop, Skin, side, PanelDepth, QuarterRoll, 40, 6);
             }
+            ArchLip(paint, s.RearAxleX, side, s.RearX + 0.1f, s.DoorRearX - Gap, LowerEdge);
             if (s.FourDoorLook) RearDoorSeam(trim, side);
         }
 
         // Nose: the apron behind the grille and bumper; the firewall and cowl at the windscreen's foot.
-        float apronX = s.FrontX - 0.125f;
-        trim.Box(new Vector3(apronX, (s.BumperBottom + s.NoseHeight - 0.02f) / 2, 0), new Vector3(0.02f, s.NoseHeight - 0.02f - s.BumperBottom, s.Width - 0.1f));
+        float apronX = s.FrontX - 0.155f;
+        trim.Box(new Vector3(apronX, (s.BumperBottom + s.NoseHeight - 0.02f) / 2, 0), new Vector3(0.016f, s.NoseHeight - 0.02f - s.BumperBottom, s.Width - 0.1f));
         trim.Box(new Vector3(s.CowlX - 0.07f, (s.RideHeight + s.BeltHeight - 0.03f) / 2, 0), new Vector3(0.02f, s.BeltHeight - 0.03f - s.RideHeight, s.Width - 0.1f));
         paint.RoundedBox(new Vector3(s.CowlX - 0.035f, s.BeltHeight - 0.015f, 0), new Vector3(0.09f, 0.03f, s.Width - 0.09f), 0.01f, 1);
 
+        BuildNosePanel(paint);
         BuildGreenhouse(paint, trim, glassB);
         BuildTail(paint, trim);
         BuildFloor(under, trim);
@@ -100,10 +105,11 @@ public sealed partial class CarBuilder
     void RearDoorSeam(MeshBuilder trim, float side)
     {
         float rearEdge = MathF.Max(s.DoorRearX - 0.9f, s.RearAxleX + s.ArchRadius + 0.02f);
-        float z = side * (HalfW + 0.001f);
-        trim.Box(new Vector3(rearEdge, (s.SillTop + s.BeltHeight) / 2, z), new Vector3(0.006f, s.BeltHeight - s.SillTop, 0.004f));
-        trim.Box(new Vector3((rearEdge + s.DoorRearX) / 2, s.SillTop + 0.004f, z), new Vector3(s.DoorRearX - rearEdge, 0.006f, 0.004f));
-        trim.RoundedBox(new Vector3(rearEdge + 0.16f, s.BeltHeight - 0.09f, side * (HalfW + 0.012f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+        // The seam is a dark line laid on the skin, following its curve.
+        trim.LoftedSide(rearEdge - 0.003f, rearEdge + 0.003f, x => DoorBottom(x), _ => s.BeltHeight - DoorRoll, (x, y) => Skin(x, y) + 0.0015f, side, 0.003f, 0f, 1, 6);
+        trim.LoftedSide(rearEdge, s.DoorRearX, _ => s.SillTop + 0.001f, _ => s.SillTop + 0.007f, (x, y) => Skin(x, y) + 0.0015f, side, 0.003f, 0f, 4, 1);
+        float hy = s.BeltHeight - 0.09f;
+        trim.RoundedBox(new Vector3(rearEdge + 0.16f, hy, side * (Skin(rearEdge + 0.16f, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
     }
 
     void BuildTail(MeshBuilder paint, MeshBuilder trim)
@@ -111,8 +117,18 @@ public sealed partial class CarBuilder
         float x = s.RearX + 0.11f;
         if (s.HasTrunk)
         {
-            paint.RoundedBox(new Vector3(x, (s.BumperTop - 0.03f + s.DeckHeight - 0.02f) / 2, 0),
-                new Vector3(0.03f, s.DeckHeight - 0.02f - s.BumperTop + 0.03f, s.Width - 0.09f), 0.01f, 1);
+            // The tail panel under the lid, curved forward to the corners as the plan view is.
+            float y0 = s.BumperTop - 0.03f, y1 = s.DeckHeight - 0.03f;
+            const int nz = 16, ny = 5;
+            var grid = new Vector3[nz + 1, ny + 1];
+            for (int i = 0; i <= nz; i++)
+                for (int j = 0; j <= ny; j++)
+                {
+                    float u = -1f + 2f * i / nz;
+                    float y = y0 + (y1 + s.Crown * 0.8f * (1 - u * u) - y0) * j / ny;
+                    grid[i, j] = new Vector3(s.RearX + 0.095f + s.TailRound * 0.25f * u * u, y, u * (Skin(s.RearX + 0.1f, y) - 0.006f));
+                }
+            paint.SurfaceGrid(grid, 0.03f, -Vector3.UnitX);
         }
         else if (s.Style == BodyStyle.Pickup)
         {
@@ -220,13 +236,12 @@ public sealed partial class CarBuilder
         {
             float side = Side(sub);
             string n = SideName(sub);
-            float z = side * HalfW;
-
             var fender = Unit("fender_" + n, PartIds.Fender, sub, new Vector3(0.05f, 0.08f, side * 0.45f));
             fenders[sub] = fender;
             fender.Piece("fender_" + n + "_panel", Mesh("fender", b =>
             {
-                b.SidePanel(s.DoorFrontX + Gap, s.FrontX - 0.1f, x => MathF.Min(ArchCut(x, s.FrontAxleX, LowerEdge), HoodLine(x) - 0.08f), HoodLine, z, PanelDepth, 0.012f, 40);
+                b.LoftedSide(s.DoorFrontX + Gap, s.FrontX - 0.1f, x => MathF.Min(ArchCut(x, s.FrontAxleX, LowerEdge), HoodLine(x) - 0.08f), HoodLine, Skin, side, PanelDepth, s.Shoulder, 40, 6);
+                ArchLip(b, s.FrontAxleX, side, s.DoorFrontX + Gap, s.FrontX - 0.1f, LowerEdge);
             }), p.paint);
             if (s.Style is BodyStyle.Suv or BodyStyle.Pickup)
                 fender.Piece("fender_" + n + "_flare", Mesh("fender-flare", b => ArchFlare(b, s.FrontAxleX, side)), p.trim);
@@ -234,40 +249,47 @@ public sealed partial class CarBuilder
             var door = Unit("door_" + n, PartIds.Door, sub, new Vector3(0, 0.05f, side * 0.55f));
             // A door reaching over an arch (a short-nosed van) is cut round the wheel like the fender, not hung over it.
             door.Piece("door_" + n + "_panel", Mesh("door", b =>
-                b.SidePanel(s.DoorRearX + Gap, s.DoorFrontX - Gap, DoorBottom, _ => s.BeltHeight, z, PanelDepth, 0.012f, 24)), p.paint);
+                b.LoftedSide(s.DoorRearX + Gap, s.DoorFrontX - Gap, DoorBottom, _ => s.BeltHeight, Skin, side, PanelDepth, DoorRoll, 24, 6)), p.paint);
             door.Piece("door_" + n + "_trim", Mesh("door-trim", b =>
             {
-                b.Beam(new Vector3(s.DoorRearX + 0.01f, s.BeltHeight + 0.006f, side * (HalfW - 0.012f)),
-                    new Vector3(s.DoorFrontX - 0.01f, s.BeltHeight + 0.006f, side * (HalfW - 0.012f)), 0.018f, 0.014f, new Vector3(0, 0, side), 0.004f);
-                b.RoundedBox(new Vector3(s.DoorRearX + 0.16f, s.BeltHeight - 0.09f, side * (HalfW + 0.012f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+                // The belt moulding along the door's top, and the handle standing on the skin.
+                float mz = Skin(s.DoorRearX, s.BeltHeight) - DoorRoll * 0.6f;
+                b.Beam(new Vector3(s.DoorRearX + 0.01f, s.BeltHeight + 0.004f, side * mz),
+                    new Vector3(s.DoorFrontX - 0.01f, s.BeltHeight + 0.004f, side * mz), 0.018f, 0.012f, new Vector3(0, 0, side), 0.004f);
+                float hx = s.DoorRearX + 0.16f, hy = s.BeltHeight - 0.09f;
+                b.RoundedBox(new Vector3(hx, hy, side * (Skin(hx, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+                // The window frame round the glass: rear post, top rail and the front edge along the pillar.
+                if (!s.HasRoof) return;
+                var g = DoorGlassOutline(side);
+                var lift = new Vector3(0, 0, side * 0.008f);
+                for (int i = 1; i < 4; i++)
+                    b.Beam(g[i] + lift, g[(i + 1) % 4] + lift, 0.022f, 0.012f, new Vector3(0, 0, side), 0.004f);
             }), p.Bumper(s));
             if (s.HasRoof) door.Piece("door_" + n + "_glass", Mesh("door-glass", b => DoorGlass(b, side)), p.glass);
 
             var mirror = Unit("side_mirror_" + n, PartIds.SideMirror, sub, new Vector3(0, 0.05f, side * 0.35f), door);
-            float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.06f, mz = side * (HalfW + 0.13f);
+            float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.06f, skinZ = Skin(mx, s.BeltHeight - 0.04f), mz = side * (skinZ + 0.13f);
             mirror.Piece("side_mirror_" + n + "_housing", Mesh("mirror", b =>
             {
                 b.RoundedBox(new Vector3(mx, my, mz), new Vector3(0.09f, 0.075f, 0.15f), 0.03f, 2);
                 // The foot sits flat on the door's skin below the belt; the stalk rises from it into the housing.
-                b.RoundedBox(new Vector3(mx + 0.01f, s.BeltHeight - 0.04f, side * (HalfW + 0.012f)), new Vector3(0.07f, 0.06f, 0.024f), 0.008f, 1);
-                b.Beam(new Vector3(mx + 0.01f, s.BeltHeight - 0.03f, side * (HalfW + 0.016f)), new Vector3(mx + 0.01f, my - 0.015f, mz - side * 0.04f), 0.03f, 0.022f, Vector3.UnitY, 0.006f);
+                b.RoundedBox(new Vector3(mx + 0.01f, s.BeltHeight - 0.04f, side * (skinZ + 0.01f)), new Vector3(0.07f, 0.06f, 0.024f), 0.008f, 1);
+                b.Beam(new Vector3(mx + 0.01f, s.BeltHeight - 0.03f, side * (skinZ + 0.016f)), new Vector3(mx + 0.01f, my - 0.015f, mz - side * 0.04f), 0.03f, 0.022f, Vector3.UnitY, 0.006f);
             }), p.paint);
             mirror.Piece("side_mirror_" + n + "_glass", Mesh("mirror-glass", b =>
                 b.Box(new Vector3(mx - 0.047f, my, mz), new Vector3(0.006f, 0.06f, 0.13f))), p.mirror);
         }
 
-        var hoodHalf = HalfW - PanelDepth - Gap;
         // The hood covers the bay: what is under it waits until it is off.
         var hood = Unit("hood", PartIds.Hood, 0, new Vector3(0.15f, 0.5f, 0), radiator!, battery!, masterCylinder!);
         hood.Piece("hood_panel", Mesh("hood", b =>
         {
             float x0 = s.CowlX + 0.012f, x1 = s.FrontX - 0.115f;
-            b.SidePanel(x0, x1, x => HoodLine(x) - 0.03f, x => HoodLine(x), hoodHalf, hoodHalf, 0.012f, 16);
-            b.SidePanel(x0, x1, x => HoodLine(x) - 0.03f, x => HoodLine(x), -hoodHalf, hoodHalf, 0.012f, 16);
+            b.CrownedTop(x0, x1, x => TopHalf(x, HoodLine(x), s.Shoulder), HoodLine, s.Crown, 0f, 0.03f, 16, 12);
             if (s.HoodScoop)
             {
                 float xs = s.CowlX + (s.FrontX - s.CowlX) * 0.45f;
-                using (b.Frame(new Vector3(xs, HoodLine(xs) + 0.03f, 0), Quat.Euler(0, 0, -4)))
+                using (b.Frame(new Vector3(xs, HoodLine(xs) + s.Crown + 0.02f, 0), Quat.Euler(0, 0, -4)))
                     b.RoundedBox(Vector3.Zero, new Vector3(0.5f, 0.08f, 0.5f), 0.035f, 2);
             }
         }), p.paint);
@@ -275,7 +297,7 @@ public sealed partial class CarBuilder
         {
             float xs = s.CowlX + (s.FrontX - s.CowlX) * 0.45f;
             hood.Piece("hood_scoop_intake", Mesh("hood-scoop", b =>
-                b.Box(new Vector3(xs + 0.25f, HoodLine(xs) + 0.04f, 0), new Vector3(0.02f, 0.05f, 0.4f))), p.trim);
+                b.Box(new Vector3(xs + 0.25f, HoodLine(xs) + s.Crown + 0.03f, 0), new Vector3(0.02f, 0.05f, 0.4f))), p.trim);
         }
 
         var screen = Unit("windscreen", PartIds.Windscreen, 0, new Vector3(0.25f, 0.45f, 0));
@@ -293,6 +315,16 @@ public sealed partial class CarBuilder
         {
             for (int i = 0; i < 4; i++)
                 b.Beam(ws[i], ws[(i + 1) % 4], 0.025f, 0.014f, wsNormal, 0.004f);
+            // Two wipers parked along the foot of the glass, each from its spindle.
+            var up = Vector3.Normalize(ws[3] - ws[0]);
+            var lift = Vector3.Normalize(wsNormal) * 0.012f;
+            foreach (var f in new[] { 0.62f, 0.08f })
+            {
+                var pivot = Vector3.Lerp(ws[0], ws[1], f) + up * 0.04f + lift;
+                var tip = pivot + Vector3.Normalize(ws[0] - ws[1]) * -(s.Width * 0.36f) + up * 0.05f;
+                b.Beam(pivot, tip, 0.012f, 0.008f, wsNormal, 0.002f);
+                b.Beam(pivot + (tip - pivot) * 0.15f + lift * 0.4f, tip + lift * 0.4f, 0.008f, 0.01f, wsNormal, 0.002f);
+            }
         }), p.trim);
 
         if (s.HasTrunk) PlanTrunkLid();
@@ -306,7 +338,8 @@ public sealed partial class CarBuilder
         for (int i = 0; i <= 16; i++)
         {
             float a = MathF.PI * i / 16;
-            path.Add(new Vector3(axleX + MathF.Cos(a) * (s.ArchRadius + 0.015f), s.WheelRadius + MathF.Sin(a) * (s.ArchRadius + 0.015f), side * (HalfW + 0.012f)));
+            float x = axleX + MathF.Cos(a) * (s.ArchRadius + 0.015f), y = s.WheelRadius + MathF.Sin(a) * (s.ArchRadius + 0.015f);
+            path.Add(new Vector3(x, y, side * (Skin(x, y) + 0.012f)));
         }
         b.Tube(path, 0.028f, 8);
     }
@@ -315,17 +348,15 @@ public sealed partial class CarBuilder
     {
         var lid = Unit("trunk_lid", PartIds.TrunkLid, 0, new Vector3(-0.15f, 0.45f, 0));
         float x0 = s.RearX + 0.125f, x1 = s.DeckFrontX - 0.012f;
-        float half = HalfW - PanelDepth - Gap;
         float Top(float x) => s.DeckHeight - 0.025f * (x1 - x) / (x1 - x0);
         lid.Piece("trunk_lid_panel", Mesh("trunk-lid", b =>
         {
-            b.SidePanel(x0, x1, x => Top(x) - 0.03f, Top, half, half, 0.012f, 8);
-            b.SidePanel(x0, x1, x => Top(x) - 0.03f, Top, -half, half, 0.012f, 8);
+            b.CrownedTop(x0, x1, x => TopHalf(x, QuarterTop(x), QuarterRoll), Top, s.Crown * 0.8f, 0f, 0.03f, 8, 12);
             if (s.Spoiler)
             {
-                b.RoundedBox(new Vector3(x0 + 0.08f, s.DeckHeight + 0.09f, 0), new Vector3(0.14f, 0.025f, s.Width - 0.28f), 0.012f, 1);
+                b.RoundedBox(new Vector3(x0 + 0.08f, s.DeckHeight + 0.09f + s.Crown, 0), new Vector3(0.14f, 0.025f, s.Width - 0.28f), 0.012f, 1);
                 foreach (var z in new[] { 0.45f, -0.45f })
-                    b.Box(new Vector3(x0 + 0.1f, s.DeckHeight + 0.04f, z), new Vector3(0.05f, 0.09f, 0.03f));
+                    b.Box(new Vector3(x0 + 0.1f, s.DeckHeight + 0.04f + s.Crown * 0.5f, z), new Vector3(0.05f, 0.09f + s.Crown, 0.03f));
             }
         }), p.paint);
     }

@@ -18,7 +18,7 @@ public sealed partial class CarBuilder
 
     (float halfZ, float halfY) LampHalfSize => s.Lamps switch
     {
-        LampShape.Round => (0.085f, 0.085f),
+        LampShape.Round => s.TwinLamps ? (0.15f, 0.068f) : (0.085f, 0.085f),
         LampShape.Wide => (0.16f, 0.05f),
         _ => (0.1f, 0.072f),
     };
@@ -75,12 +75,33 @@ public sealed partial class CarBuilder
             b.RoundedBox(new Vector3(s.CowlX + 0.12f, my + 0.06f, mz), new Vector3(0.09f, 0.05f, 0.07f), 0.012f, 1)), p.reservoir);
     }
 
+    /// <summary>The painted face of the nose between the fenders, behind the grille and lamps.</summary>
+    void BuildNosePanel(MeshBuilder paint)
+    {
+        float xEdge = s.FrontX - 0.1f, y0 = s.BumperTop - 0.03f, y1 = HoodLine(s.FrontX - 0.115f) - 0.034f;
+        if (y1 <= y0 + 0.05f) return;
+        const int nz = 16, ny = 6;
+        var grid = new Vector3[nz + 1, ny + 1];
+        for (int i = 0; i <= nz; i++)
+            for (int j = 0; j <= ny; j++)
+            {
+                float u = -1f + 2f * i / nz;
+                // Up under the hood's crowned front edge, and curved back towards the corners as the plan view is.
+                float top = y1 + s.Crown * (1 - u * u);
+                float y = y0 + (top - y0) * j / ny;
+                float half = Skin(xEdge, y) - 0.012f;
+                grid[i, j] = new Vector3(s.FrontX - 0.111f - s.NoseRound * 0.25f * u * u, y, u * half);
+            }
+        paint.SurfaceGrid(grid, 0.012f, Vector3.UnitX);
+    }
+
     void PlanFront()
     {
         // The grille sits in front of the radiator between the lamps.
         float gx = s.FrontX - 0.105f;
         float gy0 = s.BumperTop + 0.025f, gy1 = s.NoseHeight - 0.045f;
-        float gHalf = LampZ - LampHalfSize.halfZ - 0.03f;
+        float gHalf = (LampZ - LampHalfSize.halfZ - 0.03f) * s.GrilleWidth;
+        gy1 = gy0 + (gy1 - gy0) * s.GrilleHeight;
         float gy = (gy0 + gy1) / 2, gh = gy1 - gy0;
         var grille = Unit("grille", PartIds.Grille, 0, new Vector3(0.4f, 0.05f, 0), radiator!);
         var frameMat = s.ChromeBumpers ? p.chrome : p.trim;
@@ -110,6 +131,9 @@ public sealed partial class CarBuilder
                         b.RoundedBox(new Vector3(gx + 0.004f, y, 0), new Vector3(0.014f, 0.014f, gHalf * 2 - 0.03f), 0.005f, 1);
                     break;
             }
+            // The maker's badge at the top of the grille.
+            using (b.Frame(new Vector3(gx + 0.016f, gy1 - 0.03f, 0), Quat.AngleAxis(-90, Vector3.UnitZ)))
+                b.Lathe([new(0, 0), new(0.028f, 0), new(0.026f, 0.006f), new(0.012f, 0.01f), new(0, 0.011f)], 16);
         }), frameMat);
 
         var lamps = new UnitPlan[2];
@@ -122,15 +146,23 @@ public sealed partial class CarBuilder
             if (s.Lamps == LampShape.Round)
             {
                 var toX = Quat.AngleAxis(-90, Vector3.UnitZ); // the lathe's +Y becomes +X
+                // One lamp, or an outer and an inner one of a twin pair.
+                float r = s.TwinLamps ? hy : hz;
+                float[] zs = s.TwinLamps ? [z + Side(sub) * (hz - r), z - Side(sub) * (hz - r)] : [z];
                 lamp.Piece("headlight_" + SideName(sub) + "_bezel", Mesh("headlight-bezel", b =>
                 {
-                    using (b.Frame(new Vector3(lx, LampY, z), toX))
-                        b.Lathe([new(hz - 0.012f, -0.05f), new(hz + 0.006f, -0.05f), new(hz + 0.006f, 0.01f), new(hz - 0.01f, 0.016f), new(hz - 0.012f, -0.05f)], 24);
+                    foreach (var zc in zs)
+                        using (b.Frame(new Vector3(lx, LampY, zc), toX))
+                            b.Lathe([new(r - 0.012f, -0.05f), new(r + 0.006f, -0.05f), new(r + 0.006f, 0.01f), new(r - 0.01f, 0.016f), new(r - 0.012f, -0.05f)], 24);
                 }), s.ChromeBumpers ? p.chrome : p.trim);
                 lamp.Piece("headlight_" + SideName(sub) + "_lens", Mesh("headlight-lens", b =>
                 {
-                    using (b.Frame(new Vector3(lx, LampY, z), toX))
-                        b.Lathe([new(0, -0.01f), new(hz - 0.01f, -0.01f), new(hz - 0.012f, 0.004f), new(hz * 0.5f, 0.014f), new(0, 0.016f)], 24);
+                    // A domed lens over a reflector bowl.
+                    foreach (var zc in zs)
+                        using (b.Frame(new Vector3(lx, LampY, zc), toX))
+                        {
+                            b.Lathe([new(0, -0.01f), new(r - 0.01f, -0.01f), new(r - 0.012f, 0.004f), new(r * 0.5f, 0.014f), new(0, 0.016f)], 24);
+                        }
                 }), p.headLamp);
             }
             else
@@ -138,7 +170,13 @@ public sealed partial class CarBuilder
                 lamp.Piece("headlight_" + SideName(sub) + "_housing", Mesh("headlight-housing", b =>
                     b.RoundedBox(new Vector3(lx - 0.025f, LampY, z), new Vector3(0.06f, hy * 2 + 0.02f, hz * 2 + 0.02f), 0.012f, 1)), p.trim);
                 lamp.Piece("headlight_" + SideName(sub) + "_lens", Mesh("headlight-lens", b =>
-                    b.RoundedBox(new Vector3(lx + 0.006f, LampY, z), new Vector3(0.02f, hy * 2, hz * 2), 0.008f, 1)), p.headLamp);
+                {
+                    b.RoundedBox(new Vector3(lx + 0.006f, LampY, z), new Vector3(0.02f, hy * 2, hz * 2), 0.008f, 1);
+                    // The reflector's round behind the glass, standing proud so it catches the light.
+                    float rr = MathF.Min(hy, hz) * 0.75f;
+                    using (b.Frame(new Vector3(lx + 0.016f, LampY, z + Side(sub) * (hz - rr - 0.01f)), Quat.AngleAxis(-90, Vector3.UnitZ)))
+                        b.Lathe([new(0, 0), new(rr, 0), new(rr * 0.8f, 0.006f), new(0, 0.009f)], 16);
+                }), p.headLamp);
             }
             lamps[sub] = lamp;
         }
@@ -164,7 +202,16 @@ public sealed partial class CarBuilder
             float y = s.BumperBottom + 0.065f;
             unit.Piece(name + "_bar", Mesh(name, b =>
             {
-                b.RoundedBox(new Vector3(endX - dir * 0.045f, y, 0), new Vector3(0.09f, 0.11f, s.Width + 0.02f), 0.04f, 2);
+                // A round chrome bar that wraps back round the corners with the body.
+                float hw = s.Width / 2 + 0.01f, wrap = 0.1f + (dir > 0 ? s.NoseRound : s.TailRound);
+                var path = new List<Vector3>();
+                for (int i = 0; i <= 16; i++)
+                {
+                    float u = -1f + 2f * i / 16;
+                    float bend = MathF.Pow(MathF.Abs(u), 4f);
+                    path.Add(new Vector3(endX - dir * (0.05f + wrap * bend), y, u * (hw - 0.03f * bend)));
+                }
+                b.Tube(path, 0.052f, 12);
                 foreach (var z in new[] { 0.36f, -0.36f })
                     b.RoundedBox(new Vector3(endX - dir * 0.03f, y + 0.02f, z), new Vector3(0.07f, 0.17f, 0.06f), 0.025f, 2);
                 // The bar stands off the body on two brackets that reach back into it.

@@ -45,7 +45,7 @@ public sealed partial class CarBuilder
             float frontX = s.DoorRearX - 0.035f;
             float bottomRearX = rearFootX + 0.07f;
             float topRearX = s.HasTrunk ? s.RoofRearX + 0.1f : s.Style == BodyStyle.Pickup ? rearFootX + 0.05f : s.RoofRearX + 0.08f;
-            if (frontX - bottomRearX > 0.08f && frontX - topRearX > 0.05f)
+            if (frontX - bottomRearX > 0.08f && frontX - topRearX > 0.05f && s.Style != BodyStyle.Van)
                 glassB.Slab(
                 [
                     new Vector3(frontX, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
@@ -74,7 +74,9 @@ public sealed partial class CarBuilder
 
         // Roof, with rails on the wagons.
         float roofFront = s.RoofFrontX + 0.02f, roofRear = s.RoofRearX;
-        paint.RoundedBox(new Vector3((roofFront + roofRear) / 2, roofY - 0.025f, 0), new Vector3(roofFront - roofRear, 0.05f, s.Width - 0.18f), 0.024f, 2);
+        // Crowned, its sides rolled down over the glass.
+        float roofCrown = s.Crown * 1.2f;
+        paint.CrownedTop(roofRear, roofFront, _ => HalfW - 0.14f, _ => roofY - roofCrown, roofCrown, 0.05f, 0.03f, 10, 12);
         if (s.RoofRails)
             foreach (var z in new[] { HalfW - 0.16f, -(HalfW - 0.16f) })
             {
@@ -108,19 +110,22 @@ public sealed partial class CarBuilder
         }
     }
 
-    void DoorGlass(MeshBuilder b, float side)
+    void DoorGlass(MeshBuilder b, float side) => b.Slab(DoorGlassOutline(side), 0.008f, new Vector3(0, 0, side));
+
+    /// <summary>The door glass's corners: front and rear at the belt, rear and front at the top.</summary>
+    Vector3[] DoorGlassOutline(float side)
     {
         float topY = s.RoofHeight - 0.06f;
         float frontBottom = s.DoorFrontX - 0.05f;
         float frontTop = XAt(s.CowlX, s.BeltHeight, s.RoofFrontX, s.RoofHeight, topY) - 0.05f;
         float rear = s.DoorRearX + 0.04f;
         frontTop = MathF.Max(frontTop, rear + 0.05f);
-        b.Slab(
+        return
         [
             new Vector3(frontBottom, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
             new Vector3(rear, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
             new Vector3(rear, topY, side * (HalfW - 0.1f)),
             new Vector3(frontTop, topY, side * (HalfW - 0.1f)),
-        ], 0.008f, new Vector3(0, 0, side));
+        ];
     }
 }

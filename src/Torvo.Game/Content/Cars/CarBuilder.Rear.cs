@@ -29,10 +29,52 @@ public sealed partial class CarBuilder
                 size = new Vector3(0.04f, 0.26f, 0.1f);
             }
             var lamp = Unit("tail_light_" + SideName(sub), PartIds.TailLight, sub, new Vector3(-0.35f, 0.02f, side * 0.05f));
-            lamp.Piece("tail_light_" + SideName(sub) + "_lens", Mesh("tail-light", b =>
-                b.RoundedBox(centre, size, 0.01f, 1)), p.tailLamp);
-            lamp.Piece("tail_light_" + SideName(sub) + "_rim", Mesh("tail-light-rim", b =>
-                b.RoundedBox(centre + new Vector3(0.012f, 0, 0), size + new Vector3(-0.01f, 0.016f, 0.016f), 0.008f, 1)), p.trim);
+            if (s.HasTrunk && s.Lamps == LampShape.Round)
+            {
+                // Twin round lamps in chrome rings, the outer one at the corner.
+                float r = MathF.Min(0.05f, size.Y * 0.55f);
+                centre.Y -= 0.01f;
+                var toRear = Quat.AngleAxis(90, Vector3.UnitZ); // the lathe's +Y becomes −X
+                float[] zs = [centre.Z + side * (size.Z / 2 - r), centre.Z - side * (size.Z / 2 - r - 0.02f) + side * r];
+                lamp.Piece("tail_light_" + SideName(sub) + "_lens", Mesh("tail-light", b =>
+                {
+                    foreach (var z in zs)
+                        using (b.Frame(new Vector3(centre.X, centre.Y, z), toRear))
+                            b.Lathe([new(0, -0.01f), new(r - 0.006f, -0.01f), new(r - 0.008f, 0.008f), new(r * 0.5f, 0.016f), new(0, 0.018f)], 20);
+                }), p.tailLamp);
+                lamp.Piece("tail_light_" + SideName(sub) + "_rim", Mesh("tail-light-rim", b =>
+                {
+                    foreach (var z in zs)
+                        using (b.Frame(new Vector3(centre.X, centre.Y, z), toRear))
+                            b.Lathe([new(r - 0.008f, -0.02f), new(r + 0.006f, -0.02f), new(r + 0.006f, 0.008f), new(r - 0.006f, 0.012f), new(r - 0.008f, -0.02f)], 20);
+                }), s.ChromeBumpers ? p.chrome : p.trim);
+            }
+            else
+            {
+                if (s.HasTrunk && s.Lamps == LampShape.Wide)
+                {
+                    // A wide band reaching in towards the plate.
+                    centre = new Vector3(centre.X, centre.Y, side * (HalfW - 0.29f));
+                    size = new Vector3(size.X, size.Y * 0.8f, 0.46f);
+                }
+                var lensCentre = centre;
+                var lensSize = size;
+                lamp.Piece("tail_light_" + SideName(sub) + "_lens", Mesh("tail-light", b =>
+                {
+                    b.RoundedBox(lensCentre, lensSize, 0.01f, 1);
+                    // The reflector's ribs behind the lens catch the light.
+                    int ribs = Math.Max(2, (int)(MathF.Max(lensSize.Y, lensSize.Z) / 0.05f));
+                    bool across = lensSize.Z >= lensSize.Y;
+                    for (int i = 1; i < ribs; i++)
+                    {
+                        float f = -0.5f + (float)i / ribs;
+                        var at = lensCentre + new Vector3(-lensSize.X / 2 - 0.002f, across ? 0 : f * lensSize.Y, across ? f * lensSize.Z : 0);
+                        b.Box(at, across ? new Vector3(0.004f, lensSize.Y * 0.8f, 0.006f) : new Vector3(0.004f, 0.006f, lensSize.Z * 0.8f));
+                    }
+                }), p.tailLamp);
+                lamp.Piece("tail_light_" + SideName(sub) + "_rim", Mesh("tail-light-rim", b =>
+                    b.RoundedBox(lensCentre + new Vector3(0.012f, 0, 0), lensSize + new Vector3(-0.01f, 0.016f, 0.016f), 0.008f, 1)), p.trim);
+            }
             lamps[sub] = lamp;
         }
         var bumper = Unit("rear_bumper", PartIds.RearBumper, 0, new Vector3(-0.45f, 0, 0), lamps[0], lamps[1]);

@@ -22,6 +22,9 @@ public sealed partial class CarBuilder
     List<SpotPlace> RustPlaces()
     {
         var list = new List<SpotPlace>();
+        // A spot on a side sits on the skin there, which curves in at the sills and the ends.
+        SpotPlace OnSide(Vector3 at, float side, Vector2 size, float inset = 0f) =>
+            new(new Vector3(at.X, at.Y, side * (Skin(at.X, at.Y) - inset)), new Vector3(0, 0, side), size);
         float ra = s.RearAxleX, fa = s.FrontAxleX, r = s.ArchRadius;
         float sillX0 = ra + r + 0.2f, sillX1 = fa - r - 0.2f;
         float sillY = (s.RideHeight + s.SillTop) / 2;
@@ -36,10 +39,10 @@ public sealed partial class CarBuilder
         float behindY = ArchCut(behindArch, ra, LowerEdge) + 0.1f;
         var pairs = new Func<float, SpotPlace>[]
         {
-            side => new SpotPlace(new Vector3(sillX1 - 0.05f, sillY, side * (HalfW - 0.008f)), new Vector3(0, 0, side), sill),
-            side => new SpotPlace(new Vector3(behindArch, behindY, side * HalfW), new Vector3(0, 0, side), patch),
-            side => new SpotPlace(new Vector3(sillX0 + 0.05f, sillY, side * (HalfW - 0.008f)), new Vector3(0, 0, side), sill),
-            side => new SpotPlace(new Vector3(ra, MathF.Min(archTop, QuarterTopAt(ra) - 0.1f), side * HalfW), new Vector3(0, 0, side), patch),
+            side => OnSide(new Vector3(sillX1 - 0.05f, sillY, 0), side, sill, 0.008f),
+            side => OnSide(new Vector3(behindArch, behindY, 0), side, patch),
+            side => OnSide(new Vector3(sillX0 + 0.05f, sillY, 0), side, sill, 0.008f),
+            side => OnSide(new Vector3(ra, MathF.Min(archTop, QuarterTopAt(ra) - 0.1f), 0), side, patch),
         };
         foreach (var make in pairs)
         {
@@ -60,8 +63,8 @@ public sealed partial class CarBuilder
 
         // 9, 10: the rear quarters ahead of the arch.
         float upperY = (LowerEdge + QuarterTopAt(upperX)) / 2;
-        list.Add(new SpotPlace(new Vector3(upperX, upperY, -HalfW), -Vector3.UnitZ, patch));
-        list.Add(new SpotPlace(new Vector3(upperX, upperY, HalfW), Vector3.UnitZ, patch));
+        list.Add(OnSide(new Vector3(upperX, upperY, 0), -1f, patch));
+        list.Add(OnSide(new Vector3(upperX, upperY, 0), 1f, patch));
 
         // 11: the tail panel, the bed's front wall, or the front of the roof.
         if (s.HasTrunk)

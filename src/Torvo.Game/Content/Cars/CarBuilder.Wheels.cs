@@ -247,13 +247,32 @@ public sealed partial class CarBuilder
                 new(0.03f, -DiscThickness / 2)], 28);
     });
 
-    /// <summary>A rounded tyre around the Z axis.</summary>
+    /// <summary>A tyre around the Z axis: bead, bulging sidewalls, rounded shoulders and a tread cut by grooves.</summary>
     Mesh TyreMesh() => _tyre ??= Mesh("tyre", b =>
     {
-        float wall = s.WheelRadius - s.RimRadius;
-        float minor = wall / 2;
+        float R = s.WheelRadius, r0 = s.RimRadius - 0.01f, w = s.TyreWidth / 2, wall = R - r0;
+        // One side from the bead out to the tread's edge (radius, axial offset), mirrored for the other.
+        var half = new List<Vector2>
+        {
+            new(r0, w * 0.82f), new(r0 + wall * 0.25f, w * 0.96f), new(r0 + wall * 0.55f, w), new(r0 + wall * 0.8f, w * 0.97f),
+            new(R - 0.012f, w * 0.88f), new(R - 0.002f, w * 0.72f),
+        };
+        var profile = new List<Vector2>(half);
+        // The tread, from one shoulder to the other, with three grooves.
+        float[] grooves = [-0.5f, 0f, 0.5f];
+        float tw = w * 0.72f, gw = MathF.Min(0.008f, w * 0.06f);
+        foreach (var g in grooves.Reverse())
+        {
+            float c = g * tw;
+            profile.Add(new Vector2(R, c + gw));
+            profile.Add(new Vector2(R - 0.007f, c + gw * 0.7f));
+            profile.Add(new Vector2(R - 0.007f, c - gw * 0.7f));
+            profile.Add(new Vector2(R, c - gw));
+        }
+        for (int i = half.Count - 1; i >= 0; i--) profile.Add(new Vector2(half[i].X, -half[i].Y));
+        // The lathe faces a segment outwards when its height rises at the outside: run the profile from −w to +w.
         using (b.Frame(Vector3.Zero, Quat.AngleAxis(90, Vector3.UnitX)))
-            b.Torus(s.RimRadius + minor, minor, 32, 10, s.TyreWidth / 2 / minor);
+            b.Lathe(profile.Select(q => new Vector2(q.X, -q.Y)).ToList(), 36);
     });
 
     static readonly Dictionary<CarDesign, Mesh> Rims = new();
@@ -266,6 +285,7 @@ public sealed partial class CarBuilder
             if (Rims.TryGetValue(design, out var cached) && cached) return cached;
             var mesh = Mesh("rim", b =>
             {
+                if (design.Rims == RimStyle.Steel) { SteelRim(b, design); return; }
                 float r = design.RimRadius, hw = design.TyreWidth / 2 - 0.01f;
                 using (b.Frame(Vector3.Zero, Quat.AngleAxis(90, Vector3.UnitX)))
                 {
@@ -274,6 +294,7 @@ public sealed partial class CarBuilder
                     b.Lathe([new(0, hw - 0.055f), new(0.06f, hw - 0.055f), new(0.06f, hw - 0.028f), new(0.045f, hw - 0.012f), new(0, hw - 0.01f)], 20);
                 }
                 float spokeZ = hw - 0.035f;
+                if (design.Rims == RimStyle.Wire) { WireSpokes(b, design, spokeZ); return; }
                 float bevel = design.Spokes > 6 ? 0f : 0.006f;
                 float width = MathF.Max(0.018f, MathF.Min(0.05f, 0.55f * r / design.Spokes));
                 for (int i = 0; i < design.Spokes; i++)
@@ -291,6 +312,45 @@ public sealed partial class CarBuilder
             });
             Rims[design] = mesh;
             return mesh;
+        }
+    }
+
+    /// <summary>A pressed steel wheel: the barrel, a dished centre with cooling holes' ring, and a domed hub cap.</summary>
+    static void SteelRim(MeshBuilder b, CarDesign design)
+    {
+        float r = design.RimRadius, hw = design.TyreWidth / 2 - 0.01f;
+        using (b.Frame(Vector3.Zero, Quat.AngleAxis(90, Vector3.UnitX)))
+        {
+            b.Lathe([new(r - 0.012f, -hw), new(r + 0.012f, -hw), new(r + 0.012f, -hw + 0.014f), new(r, -hw + 0.02f), new(r, hw - 0.02f),
+                new(r + 0.014f, hw - 0.012f), new(r + 0.014f, hw), new(r - 0.02f, hw), new(r - 0.012f, hw - 0.02f), new(r - 0.012f, -hw)], 32);
+            // The dish: out from the hub, a raised ring, down into the barrel.
+            b.Lathe([new(r - 0.01f, hw - 0.022f), new(r * 0.82f, hw - 0.03f), new(r * 0.7f, hw - 0.018f), new(r * 0.55f, hw - 0.03f), new(0.07f, hw - 0.04f)], 28);
+            // The hub cap.
+            float c = r * 0.62f;
+            b.Lathe([new(0, hw - 0.03f), new(c, hw - 0.03f), new(c, hw - 0.012f), new(c * 0.8f, hw), new(c * 0.4f, hw + 0.012f), new(0, hw + 0.014f)], 24);
+        }
+    }
+
+    /// <summary>Laced wire spokes, crossing from both flanges of the hub to the rim, and a spinner.</summary>
+    static void WireSpokes(MeshBuilder b, CarDesign design, float spokeZ)
+    {
+        float r = design.RimRadius - 0.008f;
+        int n = Math.Max(24, design.Spokes * 3);
+        for (int i = 0; i < n; i++)
+        {
+            float a = 2 * MathF.PI * i / n;
+            float lean = (i % 2 == 0 ? 1f : -1f) * 0.35f;
+            var hub = new Vector3(MathF.Cos(a + lean) * 0.055f, MathF.Sin(a + lean) * 0.055f, spokeZ + (i % 2 == 0 ? 0.02f : -0.025f));
+            var rim = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, spokeZ - 0.01f);
+            b.CylinderBetween(hub, rim, 0.0035f, 4, caps: false);
+        }
+        using (b.Frame(new Vector3(0, 0, spokeZ + 0.03f), Quat.AngleAxis(90, Vector3.UnitX)))
+            b.Lathe([new(0, -0.03f), new(0.06f, -0.03f), new(0.05f, 0.0f), new(0.025f, 0.02f), new(0, 0.022f)], 16);
+        for (int i = 0; i < 2; i++)
+        {
+            float a = MathF.PI * i / 2 + MathF.PI / 4;
+            var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+            b.Beam(-d * 0.09f + new Vector3(0, 0, spokeZ + 0.045f), d * 0.09f + new Vector3(0, 0, spokeZ + 0.045f), 0.018f, 0.014f, Vector3.UnitZ, 0.005f);
         }
     }
 

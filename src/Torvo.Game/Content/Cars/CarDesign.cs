@@ -21,6 +21,9 @@ public enum LampShape { Round, Square, Wide }
 
 public enum GrilleStyle { Bars, Mesh, Split }
 
+/// <summary>Pressed steel with a hub cap, cast alloy spokes, or laced wire.</summary>
+public enum RimStyle { Alloy, Steel, Wire }
+
 /// <summary>
 /// The proportions and details of one car model, in metres. The car faces +X, its left side is +Z, the ground is
 /// y = 0 and the origin is under the middle of the car.
@@ -40,6 +43,7 @@ public sealed record CarDesign
     public float RimRadius { get; init; } = 0.19f;
     public float TyreWidth { get; init; } = 0.2f;
     public int Spokes { get; init; } = 5;
+    public RimStyle Rims { get; init; } = RimStyle.Alloy;
     /// <summary>Height of the sills' lower edge.</summary>
     public float RideHeight { get; init; } = 0.2f;
     /// <summary>Top of the doors, where the side windows begin.</summary>
@@ -69,6 +73,26 @@ public sealed record CarDesign
     public bool Spoiler { get; init; }
     public bool RoofRails { get; init; }
     public bool RedCalipers { get; init; }
+    /// <summary>Two round lamps a side instead of one.</summary>
+    public bool TwinLamps { get; init; }
+    /// <summary>How much of the room between the lamps the grille takes.</summary>
+    public float GrilleWidth { get; init; } = 1f;
+    /// <summary>How much of the nose's height the grille takes, from the bumper up.</summary>
+    public float GrilleHeight { get; init; } = 1f;
+    /// <summary>How far the nose's corners are rounded in, seen from above.</summary>
+    public float NoseRound { get; init; } = 0.09f;
+    /// <summary>How far the tail's corners are rounded in, seen from above.</summary>
+    public float TailRound { get; init; } = 0.07f;
+    /// <summary>Radius of the shoulder where the sides roll over into the hood and deck: round on old cars, sharp on wedges.</summary>
+    public float Shoulder { get; init; } = 0.05f;
+    /// <summary>How much the hood, roof and lids rise in the middle.</summary>
+    public float Crown { get; init; } = 0.025f;
+    /// <summary>How far the sides tuck in towards the sills below the waist.</summary>
+    public float Tuck { get; init; } = 0.035f;
+    /// <summary>How far the rear wings swell out over the rear wheels: the muscle car's hips.</summary>
+    public float Haunch { get; init; }
+    /// <summary>How far the sides lean in from the waist up to the belt.</summary>
+    public float Tumblehome { get; init; } = 0.012f;
     /// <summary>The colour a car shows before its order's paint is put on.</summary>
     public Color Paint { get; init; } = new(0.6f, 0.6f, 0.62f);
     public Color RimColor { get; init; } = new(0.72f, 0.74f, 0.77f);
@@ -120,7 +144,7 @@ public static class CarModels
         // Level 0: small and cheap.
         new CarDesign
         {
-            Resource = "car_pella", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R4, Length = 3.7f, Width = 1.58f,
+            Resource = "car_pella", Rims = RimStyle.Steel, Style = BodyStyle.Sedan, Engine = EngineTypeQel.R4, Length = 3.7f, Width = 1.58f,
             Wheelbase = 2.2f, FrontOverhang = 0.7f, WheelRadius = 0.28f, RimRadius = 0.17f, TyreWidth = 0.16f, Spokes = 4,
             RoofHeight = 1.38f, BeltHeight = 0.84f, NoseHeight = 0.74f, DeckHeight = 0.86f, HoodLength = 0.95f,
             WindscreenRun = 0.45f, RoofLength = 1.1f, RearWindowRun = 0.35f, DoorLength = 0.95f, ChromeBumpers = true,
@@ -128,21 +152,21 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_tamsin", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.85f, Width = 1.64f,
+            Resource = "car_tamsin", GrilleHeight = 0.5f, Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.85f, Width = 1.64f,
             Wheelbase = 2.4f, FrontOverhang = 0.75f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.18f, Spokes = 6,
             RoofHeight = 1.42f, BeltHeight = 0.88f, NoseHeight = 0.76f, HoodLength = 0.9f, WindscreenRun = 0.6f,
             TailgateRun = 0.6f, DoorLength = 1.05f, Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, Paint = Red,
         },
         new CarDesign
         {
-            Resource = "car_corvin", Style = BodyStyle.Estate, Engine = EngineTypeQel.R4_RWD, Length = 4.55f,
+            Resource = "car_corvin", Rims = RimStyle.Steel, Style = BodyStyle.Estate, Engine = EngineTypeQel.R4_RWD, Length = 4.55f,
             Width = 1.7f, Wheelbase = 2.65f, FrontOverhang = 0.85f, RoofHeight = 1.44f, BeltHeight = 0.9f,
             HoodLength = 1.2f, WindscreenRun = 0.5f, TailgateRun = 0.2f, DoorLength = 1.0f, FourDoorLook = true,
             ChromeBumpers = true, Lamps = LampShape.Square, RoofRails = true, Paint = Olive, SeatColor = Brown,
         },
         new CarDesign
         {
-            Resource = "car_lunda", Style = BodyStyle.Pickup, Engine = EngineTypeQel.R4_RWD, Length = 4.5f, Width = 1.68f,
+            Resource = "car_lunda", Rims = RimStyle.Steel, Style = BodyStyle.Pickup, Engine = EngineTypeQel.R4_RWD, Length = 4.5f, Width = 1.68f,
             Wheelbase = 2.75f, FrontOverhang = 0.8f, WheelRadius = 0.33f, RimRadius = 0.18f, TyreWidth = 0.2f, Spokes = 5,
             RideHeight = 0.3f, RoofHeight = 1.6f, BeltHeight = 1.0f, NoseHeight = 0.9f, DeckHeight = 0.98f,
             HoodLength = 1.05f, WindscreenRun = 0.45f, RoofLength = 0.7f, DoorLength = 1.0f, ChromeBumpers = true,
@@ -150,31 +174,31 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_fennick", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.2f, Width = 1.46f,
+            Resource = "car_fennick", Grille = GrilleStyle.Mesh, GrilleWidth = 0.55f, GrilleHeight = 0.7f, Rims = RimStyle.Steel, Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R4, Length = 3.2f, Width = 1.46f,
             Wheelbase = 2.05f, FrontOverhang = 0.55f, WheelRadius = 0.26f, RimRadius = 0.15f, TyreWidth = 0.15f, Spokes = 8,
             RoofHeight = 1.36f, BeltHeight = 0.82f, NoseHeight = 0.7f, HoodLength = 0.72f, WindscreenRun = 0.38f,
-            TailgateRun = 0.35f, DoorLength = 0.92f, ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Bars,
+            TailgateRun = 0.35f, DoorLength = 0.92f, ChromeBumpers = true, Lamps = LampShape.Round,
             Paint = ForestGreen, RimColor = Silver, SeatColor = Tan,
         },
         // Level 1.
         new CarDesign
         {
-            Resource = "car_halden", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R6, Length = 4.7f, Width = 1.78f,
-            Wheelbase = 2.8f, FrontOverhang = 0.9f, RoofHeight = 1.42f, BeltHeight = 0.9f, DeckHeight = 0.92f,
+            Resource = "car_halden", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R6, Length = 4.72f, Width = 1.76f,
+            Wheelbase = 2.75f, FrontOverhang = 0.88f, RoofHeight = 1.47f, Shoulder = 0.06f, NoseRound = 0.1f, TailRound = 0.12f, GrilleWidth = 0.7f, BeltHeight = 0.9f, DeckHeight = 0.92f,
             HoodLength = 1.35f, WindscreenRun = 0.55f, RoofLength = 1.3f, RearWindowRun = 0.4f, DoorLength = 1.05f,
             FourDoorLook = true, ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Split, Paint = Navy,
             SeatColor = Brown,
         },
         new CarDesign
         {
-            Resource = "car_ostra", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R4, Length = 4.35f, Width = 1.7f,
+            Resource = "car_ostra", Style = BodyStyle.Sedan, Engine = EngineTypeQel.R4, Length = 4.5f, Width = 1.7f, Shoulder = 0.03f, NoseRound = 0.05f, GrilleHeight = 0.6f,
             Wheelbase = 2.55f, RoofHeight = 1.42f, BeltHeight = 0.9f, DeckHeight = 0.93f, HoodLength = 1.1f,
             WindscreenRun = 0.6f, RoofLength = 1.2f, RearWindowRun = 0.5f, DoorLength = 1.0f, FourDoorLook = true,
             Lamps = LampShape.Wide, Grille = GrilleStyle.Mesh, Paint = Silver,
         },
         new CarDesign
         {
-            Resource = "car_velk", Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
+            Resource = "car_velk", Haunch = 0.025f, GrilleWidth = 0.45f, Rims = RimStyle.Wire, Style = BodyStyle.Roadster, Engine = EngineTypeQel.R4_RWD, Length = 3.95f, Width = 1.64f,
             Wheelbase = 2.3f, FrontOverhang = 0.8f, WheelRadius = 0.29f, RimRadius = 0.18f, TyreWidth = 0.19f, Spokes = 12,
             RideHeight = 0.17f, RoofHeight = 1.2f, BeltHeight = 0.8f, NoseHeight = 0.66f, DeckHeight = 0.8f,
             HoodLength = 1.35f, WindscreenRun = 0.35f, RoofLength = 0.2f, RearWindowRun = 0.3f, DoorLength = 1.0f,
@@ -183,7 +207,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_sorrel", Style = BodyStyle.Van, Engine = EngineTypeQel.R6, Length = 4.6f, Width = 1.8f,
+            Resource = "car_sorrel", Rims = RimStyle.Steel, Style = BodyStyle.Van, Engine = EngineTypeQel.R6, Length = 4.6f, Width = 1.8f,
             Wheelbase = 2.75f, FrontOverhang = 0.75f, WheelRadius = 0.32f, RimRadius = 0.18f, TyreWidth = 0.2f, Spokes = 5,
             RideHeight = 0.26f, RoofHeight = 1.95f, BeltHeight = 1.05f, NoseHeight = 0.88f, HoodLength = 0.65f,
             WindscreenRun = 0.5f, TailgateRun = 0.1f, DoorLength = 0.95f, Lamps = LampShape.Square, Paint = White,
@@ -191,7 +215,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_kestrel", Style = BodyStyle.Coupe, Engine = EngineTypeQel.R4, Length = 4.1f, Width = 1.66f,
+            Resource = "car_kestrel", GrilleHeight = 0.5f, Style = BodyStyle.Coupe, Engine = EngineTypeQel.R4, Length = 4.1f, Width = 1.66f,
             Wheelbase = 2.4f, FrontOverhang = 0.8f, WheelRadius = 0.3f, RimRadius = 0.19f, TyreWidth = 0.2f, Spokes = 7,
             RideHeight = 0.18f, RoofHeight = 1.3f, BeltHeight = 0.84f, NoseHeight = 0.7f, DeckHeight = 0.86f,
             HoodLength = 1.25f, WindscreenRun = 0.55f, RoofLength = 0.95f, RearWindowRun = 0.55f, DoorLength = 1.12f,
@@ -200,16 +224,17 @@ public static class CarModels
         // Level 2.
         new CarDesign
         {
-            Resource = "car_dunmore", Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8_OHV, Length = 4.85f, Width = 1.86f,
-            Wheelbase = 2.8f, FrontOverhang = 0.95f, WheelRadius = 0.33f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 5,
-            RideHeight = 0.2f, RoofHeight = 1.33f, BeltHeight = 0.86f, NoseHeight = 0.76f, DeckHeight = 0.88f,
-            HoodLength = 1.6f, WindscreenRun = 0.6f, RoofLength = 1.0f, RearWindowRun = 0.55f, DoorLength = 1.2f,
+            Resource = "car_dunmore", Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8_OHV, Length = 4.95f, Width = 1.88f,
+            Wheelbase = 2.85f, FrontOverhang = 1.0f, WheelRadius = 0.33f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 5,
+            RideHeight = 0.19f, RoofHeight = 1.28f, BeltHeight = 0.85f, NoseHeight = 0.78f, DeckHeight = 0.9f,
+            HoodLength = 1.85f, WindscreenRun = 0.55f, RoofLength = 1.0f, RearWindowRun = 0.45f, DoorLength = 1.2f,
+            TwinLamps = true, Shoulder = 0.035f, NoseRound = 0.04f, TailRound = 0.04f, Haunch = 0.035f,
             ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Bars, HoodScoop = true, Paint = Mustard,
             RimColor = Silver, SeatColor = Black,
         },
         new CarDesign
         {
-            Resource = "car_calder", Style = BodyStyle.Suv, Engine = EngineTypeQel.R6_4x4, Length = 4.4f, Width = 1.8f,
+            Resource = "car_calder", GrilleWidth = 0.6f, Style = BodyStyle.Suv, Engine = EngineTypeQel.R6_4x4, Length = 4.4f, Width = 1.8f,
             Wheelbase = 2.6f, FrontOverhang = 0.8f, WheelRadius = 0.36f, RimRadius = 0.2f, TyreWidth = 0.24f, Spokes = 6,
             RideHeight = 0.36f, RoofHeight = 1.82f, BeltHeight = 1.1f, NoseHeight = 0.98f, HoodLength = 1.1f,
             WindscreenRun = 0.45f, TailgateRun = 0.22f, DoorLength = 1.0f, FourDoorLook = true, RoofRails = true,
@@ -226,11 +251,12 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_nolan", Style = BodyStyle.Coupe, Engine = EngineTypeQel.V8, Length = 4.6f, Width = 1.82f,
-            Wheelbase = 2.65f, FrontOverhang = 0.9f, WheelRadius = 0.32f, RimRadius = 0.2f, TyreWidth = 0.23f, Spokes = 5,
-            RideHeight = 0.19f, RoofHeight = 1.34f, BeltHeight = 0.86f, NoseHeight = 0.72f, DeckHeight = 0.9f,
-            HoodLength = 1.5f, WindscreenRun = 0.6f, RoofLength = 1.0f, RearWindowRun = 0.5f, DoorLength = 1.2f,
-            ChromeBumpers = true, Lamps = LampShape.Square, Grille = GrilleStyle.Split, Paint = SkyBlue,
+            Resource = "car_nolan", Style = BodyStyle.Coupe, Engine = EngineTypeQel.V8, Length = 4.45f, Width = 1.82f,
+            Wheelbase = 2.6f, FrontOverhang = 0.88f, WheelRadius = 0.32f, RimRadius = 0.2f, TyreWidth = 0.23f, Spokes = 5,
+            RideHeight = 0.19f, RoofHeight = 1.31f, BeltHeight = 0.86f, NoseHeight = 0.72f, DeckHeight = 0.9f,
+            HoodLength = 1.4f, WindscreenRun = 0.62f, RoofLength = 0.7f, RearWindowRun = 0.95f, DoorLength = 1.2f,
+            TwinLamps = true, GrilleWidth = 0.8f, Shoulder = 0.06f,
+            ChromeBumpers = true, Lamps = LampShape.Round, Grille = GrilleStyle.Split, Paint = SkyBlue,
             RimColor = Silver, SeatColor = Tan,
         },
         new CarDesign
@@ -253,7 +279,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_orlan", Style = BodyStyle.Suv, Engine = EngineTypeQel.V8_4x4, Length = 4.9f, Width = 1.92f,
+            Resource = "car_orlan", GrilleHeight = 0.65f, NoseRound = 0.05f, Style = BodyStyle.Suv, Engine = EngineTypeQel.V8_4x4, Length = 4.9f, Width = 1.92f,
             Wheelbase = 2.9f, FrontOverhang = 0.85f, WheelRadius = 0.37f, RimRadius = 0.22f, TyreWidth = 0.26f, Spokes = 7,
             RideHeight = 0.38f, RoofHeight = 1.86f, BeltHeight = 1.12f, NoseHeight = 1.0f, HoodLength = 1.3f,
             WindscreenRun = 0.5f, TailgateRun = 0.25f, DoorLength = 1.05f, FourDoorLook = true, RoofRails = true,
@@ -269,7 +295,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_tarrow", Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8, Length = 4.75f, Width = 1.9f,
+            Resource = "car_tarrow", Haunch = 0.04f, Style = BodyStyle.Muscle, Engine = EngineTypeQel.V8, Length = 4.75f, Width = 1.9f,
             Wheelbase = 2.75f, FrontOverhang = 0.95f, WheelRadius = 0.34f, RimRadius = 0.22f, TyreWidth = 0.27f, Spokes = 5,
             RideHeight = 0.16f, RoofHeight = 1.27f, BeltHeight = 0.84f, NoseHeight = 0.7f, DeckHeight = 0.86f,
             HoodLength = 1.65f, WindscreenRun = 0.62f, RoofLength = 0.85f, RearWindowRun = 0.8f, DoorLength = 1.2f,
@@ -278,7 +304,7 @@ public static class CarModels
         },
         new CarDesign
         {
-            Resource = "car_sevrin", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R6_4x4, Length = 4.3f,
+            Resource = "car_sevrin", Style = BodyStyle.Hatchback, Engine = EngineTypeQel.R6_4x4, Length = 4.1f, GrilleHeight = 0.55f, Shoulder = 0.035f,
             Width = 1.8f, Wheelbase = 2.55f, FrontOverhang = 0.85f, WheelRadius = 0.32f, RimRadius = 0.21f,
             TyreWidth = 0.24f, Spokes = 6, RideHeight = 0.19f, RoofHeight = 1.38f, BeltHeight = 0.86f, NoseHeight = 0.7f,
             HoodLength = 1.2f, TailgateRun = 0.75f, WindscreenRun = 0.65f, RoofLength = 1.2f, DoorLength = 1.15f, Lamps = LampShape.Wide,

@@ -27,22 +27,46 @@ public static class RustPicture
     static Texture2D Draw()
     {
         var t = new Texture2D(Size, Size) { name = "rust_spot" };
+        var pit = new Color(0.2f, 0.1f, 0.05f);
         var dark = new Color(0.33f, 0.16f, 0.07f);
         var orange = new Color(0.74f, 0.37f, 0.12f);
         var flake = new Color(0.52f, 0.42f, 0.36f);
+        var blister = new Color(0.66f, 0.55f, 0.44f);
+        // Small blooms round the main one, where the rust has crept under the paint and come up again.
+        var satellites = new (float u, float v, float r)[] { (-0.62f, -0.45f, 0.16f), (0.58f, -0.52f, 0.13f), (0.66f, 0.3f, 0.1f), (-0.5f, 0.55f, 0.09f) };
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
                 float u = (x + 0.5f) / Size * 2 - 1, v = (y + 0.5f) / Size * 2 - 1;
                 float r = MathF.Sqrt(u * u + v * v);
                 float n = Fbm(u * 3.1f + 7.3f, v * 3.1f + 1.9f);
-                float edge = 0.78f + (n - 0.5f) * 0.45f;
-                float alpha = Mathf.Clamp01((edge - r) * 7f);
+                // Rust starts at the lower edge and climbs: the bloom reaches further down than up.
+                float edge = 0.66f + (n - 0.5f) * 0.45f - v * 0.1f;
+                float inside = edge - r;
+                foreach (var (su, sv, sr) in satellites)
+                {
+                    float d = MathF.Sqrt((u - su) * (u - su) + (v - sv) * (v - sv));
+                    inside = MathF.Max(inside, (sr + (n - 0.5f) * 0.12f - d) * 1.2f);
+                }
+                // The picture's own border: nothing may reach it, or the decal shows its square.
+                inside = MathF.Min(inside, 0.97f - MathF.Max(MathF.Abs(u), MathF.Abs(v)));
+                float alpha = Mathf.Clamp01(inside * 7f);
                 if (alpha <= 0f) { t.SetPixel(x, y, Color.clear); continue; }
                 float grain = Fbm(u * 11f + 3.3f, v * 11f + 8.1f);
-                var c = Color.Lerp(dark, orange, Mathf.Clamp01(grain * 1.4f - 0.2f));
-                if (grain > 0.68f) c = Color.Lerp(c, flake, 0.6f); // flaked paint islands
-                t.SetPixel(x, y, c.WithAlpha(alpha * (0.75f + 0.25f * grain)));
+                float depth = Mathf.Clamp01(inside / 0.45f); // 0 at the rim, 1 deep in the bloom
+                var c = Color.Lerp(orange, dark, depth * 0.8f);
+                c = Color.Lerp(c, orange, Mathf.Clamp01(grain * 1.4f - 0.5f));
+                if (depth > 0.55f && grain < 0.36f) c = Color.Lerp(c, pit, 0.8f);       // pitted through at the core
+                else if (grain > 0.68f) c = Color.Lerp(c, flake, 0.6f);                  // flaked paint islands
+                float a = alpha * (0.75f + 0.25f * grain);
+                if (depth < 0.22f)
+                {
+                    // The rim: paint lifted in blisters over the rust, lighter and thinner.
+                    float bubble = Fbm(u * 24f + 1.7f, v * 24f + 5.2f);
+                    c = Color.Lerp(c, blister, Mathf.Clamp01((bubble - 0.45f) * 3f));
+                    a *= 0.7f + 0.3f * depth / 0.22f;
+                }
+                t.SetPixel(x, y, c.WithAlpha(a));
             }
         t.Apply();
         return t;

@@ -13,11 +13,14 @@ public sealed partial class MeshBuilder
     readonly List<Vector3> _n = new();
     readonly List<Vector2> _uv = new();
     readonly List<int> _t = new();
+    // A builder made while a model's meshes are replayed stores nothing: it counts, and hands out the recorded mesh.
+    readonly MeshMemo.Cursor? _replay = MeshMemo.Replaying;
+    int _counted, _countedIndices;
 
     /// <summary>Where the next shapes go (position, rotation, scale of the shape's local frame).</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
 
-    public int VertexCount => _v.Count;
+    public int VertexCount => _replay is null ? _v.Count : _counted;
 
     public MeshBuilder At(Vector3 position, Quaternion? rotation = null)
     {
@@ -27,6 +30,7 @@ public sealed partial class MeshBuilder
 
     internal int Vertex(Vector3 p, Vector3 n, Vector2 uv)
     {
+        if (_replay is not null) return _counted++;
         _v.Add(Vector3.Transform(p, Transform));
         var tn = Vector3.TransformNormal(n, Transform);
         _n.Add(tn.LengthSquared() > 0 ? Vector3.Normalize(tn) : Vector3.UnitY);
@@ -34,7 +38,11 @@ public sealed partial class MeshBuilder
         return _v.Count - 1;
     }
 
-    internal void Tri(int a, int b, int c) { _t.Add(a); _t.Add(b); _t.Add(c); }
+    internal void Tri(int a, int b, int c)
+    {
+        if (_replay is not null) { _countedIndices += 3; return; }
+        _t.Add(a); _t.Add(b); _t.Add(c);
+    }
 
     /// <summary>A quad from four corners in clockwise order seen from the side its normal points to.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
@@ -118,7 +126,7 @@ public sealed partial class MeshBuilder
     public void Cylinder(float radius, float y0, float y1, int segments = 24, bool caps = true, float radiusTop = -1)
     {
         if (radiusTop < 0) radiusTop = radius;
-        int baseIndex = _v.Count;
+        int baseIndex = VertexCount;
         float slope = (radius - radiusTop) / MathF.Max(1e-5f, y1 - y0);
         for (int i = 0; i <= segments; i++)
         {
@@ -142,7 +150,7 @@ public sealed partial class MeshBuilder
     public void Disc(float radius, float y, int segments = 24, bool up = true, float innerRadius = 0)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int start = _v.Count;
+        int start = VertexCount;
         for (int i = 0; i <= segments; i++)
         {
             float a = 2 * MathF.PI * i / segments;
@@ -161,7 +169,7 @@ public sealed partial class MeshBuilder
     /// <summary>A torus around local +Y: the tyre shape.</summary>
     public void Torus(float majorRadius, float minorRadius, int majorSegments = 32, int minorSegments = 12, float flattenY = 1f)
     {
-        int start = _v.Count;
+        int start = VertexCount;
         for (int i = 0; i <= majorSegments; i++)
         {
             float a = 2 * MathF.PI * i / majorSegments;
@@ -186,7 +194,7 @@ public sealed partial class MeshBuilder
     /// <summary>A UV sphere.</summary>
     public void Sphere(Vector3 center, float radius, int rings = 12, int sectors = 24)
     {
-        int start = _v.Count;
+        int start = VertexCount;
         for (int r = 0; r <= rings; r++)
         {
             float phi = MathF.PI * r / rings;
@@ -224,12 +232,14 @@ public sealed partial class MeshBuilder
 
     public Mesh ToMesh(string name)
     {
+        if (_replay is not null) return _replay.Next(name, _counted, _countedIndices);
         var m = new Mesh { name = name };
         m.SetVertices(_v);
         m.SetNormals(_n);
         m.SetUVs(0, _uv);
         m.SetTriangles(_t, 0);
         m.RecalculateBounds();
+        MeshMemo.Made(m, _v.Count, _t.Count);
         return m;
     }
 }

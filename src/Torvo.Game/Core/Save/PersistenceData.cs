@@ -87,6 +87,27 @@ public class PersistenceData : MonoBehaviour
     {
         gameObject.name = "PersistenceData";
         if (wasLoaded) return;
+        LoadFromDisk();
+        WarmUpSavePath(SaveData);
+    }
+
+    static bool _savePathWarm;
+
+    // The first snapshot of a run compiles the writer's code (about 50 ms). Taken here, while the scene loads behind
+    // its cover, the first save in play costs what every later one does. The image is thrown away.
+    static void WarmUpSavePath(SaveData data)
+    {
+        if (_savePathWarm) return;
+        _savePathWarm = true;
+        try { _ = EasySerializer.SerializeToBytes(data); }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning("SAVE: the state cannot be saved yet: " + e.Message);
+        }
+    }
+
+    void LoadFromDisk()
+    {
         SaveData = new SaveData();
         wasLoaded = true;
         if (!Writer.WaitForIdle(WriterWait)) Log.Warning("SAVE: a previous write is still running; loading what is on disk");

@@ -34,6 +34,8 @@ public sealed class PhotoTests : IDisposable
         Assert.True(_w.Save.cardsList[0]);
         Assert.True(_w.G.World.RunUntil(() => Popup.gameObject.activeSelf, 20), "the popup never showed");
 
+        // The popup shows the picture from memory; its file is encoded on a worker.
+        Assert.True(Torvo.Game.Catalogue.PictureWrites.WaitAll(TimeSpan.FromSeconds(20)));
         Assert.True(File.Exists(PicturePath));
         Assert.Equal(0, Popup.curentcarid);
         Assert.Equal("Test car", Popup.carFotoPrefab!.carLabel!.text);
