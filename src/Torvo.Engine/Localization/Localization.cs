@@ -27,17 +27,24 @@ public static class Localization
         add
         {
             if (value is null) return;
-            if (!Subscribed.TryGetValue(value, out var at)) Subscribed[value] = at = new List<int>(1);
-            at.Add(Listeners.Count);
-            Listeners.Add(value);
+            lock (Listeners)
+            {
+                if (!Subscribed.TryGetValue(value, out var at)) Subscribed[value] = at = new List<int>(1);
+                at.Add(Listeners.Count);
+                Listeners.Add(value);
+            }
         }
         remove
         {
-            if (value is null || !Subscribed.TryGetValue(value, out var at)) return;
-            Listeners[at[^1]] = null;
-            at.RemoveAt(at.Count - 1);
-            if (at.Count == 0) Subscribed.Remove(value);
-            if (++_removed > 64 && _removed > Listeners.Count / 2) CompactListeners();
+            if (value is null) return;
+            lock (Listeners)
+            {
+                if (!Subscribed.TryGetValue(value, out var at)) return;
+                Listeners[at[^1]] = null;
+                at.RemoveAt(at.Count - 1);
+                if (at.Count == 0) Subscribed.Remove(value);
+                if (++_removed > 64 && _removed > Listeners.Count / 2) CompactListeners();
+            }
         }
     }
 
@@ -60,7 +67,9 @@ public static class Localization
 
     static void RaiseLocalize()
     {
-        foreach (var l in Listeners.ToArray()) l?.Invoke();
+        Action?[] now;
+        lock (Listeners) now = Listeners.ToArray();
+        foreach (var l in now) l?.Invoke();
     }
 
     /// <summary>The languages of the loaded table, in column order.</summary>
@@ -218,8 +227,11 @@ public static class Localization
         ReportedMissing.Clear();
         _language = "";
         _column = -1;
-        Listeners.Clear();
-        Subscribed.Clear();
-        _removed = 0;
+        lock (Listeners)
+        {
+            Listeners.Clear();
+            Subscribed.Clear();
+            _removed = 0;
+        }
     }
 }

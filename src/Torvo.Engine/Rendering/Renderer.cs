@@ -33,7 +33,13 @@ public abstract class Renderer : Behaviour
     public Material?[] sharedMaterials
     {
         get => (Material?[])_materials.Clone();
-        set => _materials = value is null ? [] : (Material?[])value.Clone();
+        set
+        {
+            if (value is null) _materials = [];
+            // A unit switches its looks many times a second while it is worked on; the slots are this renderer's own.
+            else if (value.Length == _materials.Length) Array.Copy(value, _materials, value.Length);
+            else _materials = (Material?[])value.Clone();
+        }
     }
 
     /// <summary>The first slot as this renderer's own copy (made now if needed). Setting it is as <see cref="sharedMaterial"/>.</summary>
