@@ -238,20 +238,53 @@ public class UITutorialPopup : MonoBehaviour
         }
     }
 
+    // In a narrow window the main buttons take two rows: a low card stands above them.
+    float BottomClearOfMainButtons()
+    {
+        var ui = UIManager.Instance;
+        var strip = ui && ui!.MainButtonsUI ? ui.MainButtonsUI!.GetComponent<Content.Scenes.HudBuilder.MainButtonsStrip>() : null;
+        if (strip is null || !strip.gameObject.activeInHierarchy) return cardBottomY;
+        float half = card!.GetComponent<UIWidget>() is { } w ? w.height / 2f : 95f;
+        const float Gap = 20f;
+        float bottomEdge = -(UIRoot.Find(card) is { } root ? root.activeHeight : 1080f) / 2f;
+        return Math.Max(cardBottomY, bottomEdge + 32f + strip.height + Gap + half);
+    }
+
     /// <summary>The card goes to the half of the screen away from the pointed control, the character beside it.</summary>
     void Layout()
     {
         if (!card) return;
         bool low = actionButton && card!.parent is { } parent
             && parent.InverseTransformPoint(actionButton!.transform.position).Y < 0f;
-        float y = actionButton ? (low ? cardTopY : cardBottomY) : cardBottomY;
+        float y = actionButton && low ? cardTopY : BottomClearOfMainButtons();
+        float shift = ShiftIntoWindow();
         var p = card!.localPosition;
-        card.localPosition = new Vector3(p.X, y, p.Z);
+        _cardX ??= p.X;
+        card.localPosition = new Vector3(_cardX.Value + shift, y, p.Z);
         if (personHolder)
         {
             var h = personHolder!.localPosition;
-            personHolder.localPosition = new Vector3(h.X, y, h.Z);
+            _personX ??= h.X;
+            personHolder.localPosition = new Vector3(_personX.Value + shift, y, h.Z);
         }
+    }
+
+    float? _cardX, _personX;
+
+    /// <summary>Half the mechanic's width beside the card.</summary>
+    public float personHalfWidth = 125f;
+
+    // The mechanic stands left of the card, off centre; a window narrower than 16:9 would cut him off, so there the
+    // pair moves right as far as the card's right edge allows.
+    float ShiftIntoWindow()
+    {
+        if (!personHolder || UIRoot.Find(card!) is not { } root || Screen.height <= 0) return 0f;
+        const float Margin = 24f;
+        float halfWidth = root.activeHeight * Screen.width / (float)Screen.height / 2f;
+        float personLeft = (_personX ?? personHolder!.localPosition.X) - personHalfWidth;
+        float cardRight = (_cardX ?? card!.localPosition.X) + (card!.GetComponent<UIWidget>() is { } w ? w.width / 2f : 0f);
+        float need = -halfWidth + Margin - personLeft;
+        return need <= 0f ? 0f : Math.Max(0f, Math.Min(need, halfWidth - Margin - cardRight));
     }
 }
 

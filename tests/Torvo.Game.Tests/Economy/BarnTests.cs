@@ -211,4 +211,21 @@ public sealed class BarnTests : IDisposable
         Assert.Equal(5, Barns.Count);
         if (tools == 0) Assert.All(Barns, b => Assert.Equal(0, b.BarnLevel));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_level_never_drawn_first_still_reaches_a_refilled_map(int tools)
+    {
+        // The highest free level waits until it is the last one free; a map of five barns always gets that far.
+        foreach (int seed in Seeds.Take(20))
+        {
+            Rng.InitState(seed);
+            Barns.Clear();
+            _w.Save.ToolsLevel = tools;
+            MapBarnLogic.OnGameStartRefreshBarns();
+            Assert.Superset(Enumerable.Range(0, Math.Min(tools, 4)).ToHashSet(), Barns.Select(b => b.BarnLevel).ToHashSet());
+        }
+    }
 }

@@ -60,6 +60,17 @@ public sealed class TextFitTests
             else if (l.lines.Count > 1 && l.lines[^1].Trim() is { Length: 1 } last && last[0] >= 0x2E80)
                 bad.Add($"{where} leaves '{last}' alone on its last line");
         }
+        // A text never runs into another beside it (a third line over a card's counter row).
+        foreach (var l in w.Root.GetComponentsInChildren<UILabel>())
+        {
+            if (!l.isVisible || string.IsNullOrWhiteSpace(l.text) || l.transform.parent is not { } parent || !w.OnScreen(l)) continue;
+            var ink = Printed(w, l);
+            foreach (var sibling in parent.Children)
+            {
+                if (sibling == l.transform || sibling.GetComponent<UILabel>() is not { isVisible: true } other || string.IsNullOrWhiteSpace(other.text)) continue;
+                if (Inset(ink).Overlaps(Inset(Printed(w, other)))) bad.Add($"{parent.name}/{l.gameObject.name} \"{l.text}\" runs into {sibling.name}");
+            }
+        }
         // Buttons side by side in one box print at one size.
         foreach (var group in w.Root.GetComponentsInChildren<UiKit.SameFontSize>())
         {
@@ -70,4 +81,28 @@ public sealed class TextFitTests
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
+
+    // The pixel box of the printed lines, placed in the label's box by its alignment.
+    static Rect Printed(MainWorld w, UILabel l)
+    {
+        var box = w.PixelBox(l.worldCorners);
+        float scale = l.width > 0 ? box.width / l.width : 1f;
+        float pw = l.printedSize.X * scale, ph = Math.Min(l.printedSize.Y * scale, box.height);
+        float x = l.alignment switch
+        {
+            UITextAlign.Left or UITextAlign.TopLeft or UITextAlign.BottomLeft => box.xMin,
+            UITextAlign.Right or UITextAlign.TopRight or UITextAlign.BottomRight => box.xMax - pw,
+            _ => box.center.X - pw / 2f,
+        };
+        // Pixel boxes grow upwards.
+        float y = l.alignment switch
+        {
+            UITextAlign.TopLeft or UITextAlign.Top or UITextAlign.TopRight => box.yMax - ph,
+            UITextAlign.BottomLeft or UITextAlign.Bottom or UITextAlign.BottomRight => box.yMin,
+            _ => box.center.Y - ph / 2f,
+        };
+        return new Rect(x, y, pw, ph);
+    }
+
+    static Rect Inset(Rect r) => new(r.x + 1f, r.y + 1f, Math.Max(0f, r.width - 2f), Math.Max(0f, r.height - 2f));
 }

@@ -73,3 +73,30 @@ public sealed class PopupLookTests
         }
     }
 }
+
+/// <summary>The tutorial's mechanic and card stay whole and clear of the main buttons at every window shape.</summary>
+[Collection("Engine")]
+public sealed class TutorialFitTests
+{
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_first_tutorial_card_and_the_mechanic_fit_above_the_main_buttons(int width, int height)
+    {
+        using var w = new MainWorld(tutorialDone: false);
+        Screen.SetSize(width, height);
+        var popup = new Torvo.Game.Tests.Screens.Tutorial.TutorialDriver(w).WaitFor(0);
+        w.Frames(60); // the mechanic slides in
+        var person = popup.personHolder!.gameObject;
+        Assert.Empty(w.OffScreen(popup.card!.gameObject));
+        Assert.Empty(w.OffScreen(person));
+        var card = w.PixelBox(popup.card!.GetComponent<UIWidget>()!.worldCorners);
+        var strip = w.Manager.MainButtonsUI!.GetComponent<Torvo.Game.Content.Scenes.HudBuilder.MainButtonsStrip>()!;
+        foreach (var (button, _) in strip.buttons.Where(b => b.button.gameObject.activeInHierarchy))
+        {
+            var box = w.PixelBox(button.GetComponent<UIWidget>()!.worldCorners);
+            Assert.False(card.Overlaps(box), $"the card covers {button.gameObject.name} at {width}×{height}");
+        }
+    }
+}

@@ -127,12 +127,12 @@ public static class TrophyScreensBuilder
         var title = UiKit.TextLabel(t, "Title", "", UiKit.Body, UiKit.Text, new Vector2(textWidth, 44f), depth + 2, new Vector2(textLeft + textWidth / 2f, top - 34f), UITextAlign.Left);
         title.multiLine = false;
         element.trophyTitle = title;
-        // Three lines at the smallest size the game prints.
-        var desc = UiKit.TextLabel(t, "Description", "", UiKit.Small, UiKit.TextSecondary, new Vector2(textWidth, 88f), depth + 2, new Vector2(textLeft + textWidth / 2f, top - 106f), UITextAlign.Left);
+        // Three lines at the smallest size the game prints, clear of the title above and the counter row below.
+        var desc = UiKit.TextLabel(t, "Description", "", UiKit.Small, UiKit.TextSecondary, new Vector2(textWidth, 88f), depth + 2, new Vector2(textLeft + textWidth / 2f, top - 99f), UITextAlign.Left);
         desc.multiLine = true;
         element.trophyDescription = desc;
 
-        float rowY = -top + 38f;
+        float rowY = -top + 32f;
         element.trophyStars = new UIWidget?[3];
         for (int i = 0; i < 3; i++)
         {
