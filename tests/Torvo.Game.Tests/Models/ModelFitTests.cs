@@ -28,11 +28,27 @@ public sealed class ModelFitTests : IDisposable
 
     static float BoxGap(Bounds a, Bounds b) => Vector3.Max(Vector3.Zero, Vector3.Max(a.min - b.max, b.min - a.max)).Length();
 
-    /// <summary>Nearest approach of <paramref name="a"/>'s corners to <paramref name="b"/>'s faces, up to <paramref name="limit"/>.</summary>
+    /// <summary>
+    /// Nearest approach of <paramref name="a"/>'s corners to <paramref name="b"/>'s faces; stops at the first one within
+    /// <paramref name="limit"/>, which is all a caller asks.
+    /// </summary>
     static float Approach(WorldMesh a, WorldMesh b, float limit)
     {
         float best = float.MaxValue;
         var near = new Bounds(a.box.center, a.box.size + new Vector3(2 * limit));
+        var reach = new Bounds(b.box.center, b.box.size + new Vector3(2 * limit));
+        // Only a's corners and edges within reach of b can touch it: listed once, not once per triangle of b.
+        var corners = new List<Vector3>();
+        foreach (var x in a.v)
+            if (reach.Contains(x)) corners.Add(x);
+        var edges = new List<(Vector3 e0, Vector3 e1, Bounds span)>();
+        for (int j = 0; j + 2 < a.t.Length; j += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                Vector3 e0 = a.v[a.t[j + e]], e1 = a.v[a.t[j + (e + 1) % 3]];
+                var span = new Bounds((e0 + e1) / 2, Vector3.Abs(e1 - e0));
+                if (span.Intersects(reach)) edges.Add((e0, e1, span));
+            }
         for (int i = 0; i + 2 < b.t.Length; i += 3)
         {
             Vector3 p = b.v[b.t[i]], q = b.v[b.t[i + 1]], r = b.v[b.t[i + 2]];
@@ -41,16 +57,12 @@ public sealed class ModelFitTests : IDisposable
             tri.Encapsulate(new Bounds(r, Vector3.Zero));
             if (!tri.Intersects(near)) continue;
             var around = new Bounds(tri.center, tri.size + new Vector3(2 * limit));
-            foreach (var x in a.v)
+            foreach (var x in corners)
                 if (around.Contains(x)) best = MathF.Min(best, Vector3.Distance(x, Closest(x, p, q, r)));
+            if (best <= limit) return best;
             // A part pushed into another can have no corner near the other's faces: its edges pass through them.
-            for (int j = 0; j + 2 < a.t.Length && best > 0f; j += 3)
-                for (int e = 0; e < 3; e++)
-                {
-                    Vector3 e0 = a.v[a.t[j + e]], e1 = a.v[a.t[j + (e + 1) % 3]];
-                    var span = new Bounds((e0 + e1) / 2, Vector3.Abs(e1 - e0));
-                    if (span.Intersects(around) && Crosses(e0, e1, p, q, r)) { best = 0f; break; }
-                }
+            foreach (var (e0, e1, span) in edges)
+                if (span.Intersects(around) && Crosses(e0, e1, p, q, r)) return 0f;
         }
         return best;
     }
