@@ -19,17 +19,7 @@ public partial class CameraLogic
         float w = Screen.width, h = Screen.height;
         var cam = mainCamTransf!;
         var p = pivot!;
-
-        if (isClampMove) PlacePivotOnSegment();
-
-        var pivotPos = p.position;
-        var camPos = cam.position;
-        float d1 = Vector3.Distance(pivotPos, camPos);
-        float d2 = Vector3.Distance(new Vector3(pivotPos.X, camPos.Y, pivotPos.Z), camPos);
-        // The pivot's up axis tilts with the pitch; scaling by the horizontal share keeps a drag across the
-        // screen worth half a turn around the car at any height.
-        float flat = d1 > 1e-6f ? d2 / d1 : 0f;
-        cam.RotateAround(pivotPos, p.up, flat * (dx / w) * rotationSpeed);
+        TurnAboutPivot(dx / w * rotationSpeed);
 
         float e = cam.localEulerAngles.X;
         p.LookAt(cam.position);
@@ -54,6 +44,22 @@ public partial class CameraLogic
         }
 
         cameraTargetPos = cam.position;
+    }
+
+    /// <summary>Turns the camera about the pivot's up axis, the pitch left as it is.</summary>
+    void TurnAboutPivot(float degrees)
+    {
+        var cam = mainCamTransf!;
+        var p = pivot!;
+        if (isClampMove) PlacePivotOnSegment();
+        var pivotPos = p.position;
+        var camPos = cam.position;
+        float d1 = Vector3.Distance(pivotPos, camPos);
+        float d2 = Vector3.Distance(new Vector3(pivotPos.X, camPos.Y, pivotPos.Z), camPos);
+        // The pivot's up axis tilts with the pitch; scaling by the horizontal share keeps a drag across the
+        // screen worth half a turn around the car at any height.
+        float flat = d1 > 1e-6f ? d2 / d1 : 0f;
+        cam.RotateAround(pivotPos, p.up, flat * degrees);
     }
 
     /// <summary>Body mode keeps the camera above the floor line <see cref="minClampMove"/>.</summary>

@@ -14,15 +14,9 @@ public partial class CameraLogic
     {
         if (!Bind() || isZoomingToGroup || degrees == 0f || !float.IsFinite(degrees)) return;
         if (!TryGetCar(out var car) || (car is not null && car.selectedDirt)) return;
+        TurnAboutPivot(degrees);
         var cam = mainCamTransf!;
         var p = pivot!;
-        if (isClampMove) PlacePivotOnSegment();
-        var pivotPos = p.position;
-        var camPos = cam.position;
-        float d1 = Vector3.Distance(pivotPos, camPos);
-        float d2 = Vector3.Distance(new Vector3(pivotPos.X, camPos.Y, pivotPos.Z), camPos);
-        float flat = d1 > 1e-6f ? d2 / d1 : 0f;
-        cam.RotateAround(pivotPos, p.up, flat * degrees);
         p.LookAt(cam.position);
         cam.LookAt(p.position);
         cameraTargetPos = cam.position;
