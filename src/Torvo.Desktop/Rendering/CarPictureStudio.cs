@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Security.Cryptography;
-using System.Text;
 using Torvo.Desktop.Imaging;
 using Torvo.Engine;
 using Torvo.Game.Catalogue;
@@ -48,23 +46,12 @@ internal sealed class CarPictureStudio
         studio.Run(CarModels.All.Select(d => d.Resource));
         var sets = studio._sets;
         CarPictures.source = resource => sets.TryGetValue(resource, out var set) ? set : null;
-        // Building the models loads the catalogues, and with them a sprite table of placeholders: start them afresh
-        // so the game's tables are made with the rendered pictures.
-        GameContent.Register();
-        GameLogic.SpriteManager = null;
-        GameLogic.CarListManager = null;
-        GameLogic.UnitDataManager = null;
-        GameLogic.GameLogicManager = null;
+        Studio.ResetCatalogues();
         return studio;
     }
 
     /// <summary>The kept file's name part that changes with the model: the game's build and the studio's version.</summary>
-    public static string VersionKey(string resource)
-    {
-        var build = typeof(CarModels).Assembly.ManifestModule.ModuleVersionId;
-        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes($"{resource}|{build}|{StudioVersion}|{Width}x{Height}"));
-        return Convert.ToHexString(bytes, 0, 8).ToLowerInvariant();
-    }
+    public static string VersionKey(string resource) => Studio.VersionKey(resource, $"{StudioVersion}|{Width}x{Height}");
 
     public void Run(IEnumerable<string> resources)
     {

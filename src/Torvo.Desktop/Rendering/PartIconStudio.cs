@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Security.Cryptography;
-using System.Text;
 using Torvo.Desktop.Imaging;
 using Torvo.Engine;
 using Torvo.Game.Catalogue;
@@ -57,23 +55,12 @@ internal sealed class PartIconStudio
         studio.Run(PartPictures.Types());
         var icons = studio._icons;
         PartPictures.source = sprite => icons.TryGetValue(sprite, out var t) ? t : null;
-        // Building the models loads the catalogues, and with them a sprite table of badges: start them afresh so the
-        // game's tables are made with the rendered icons.
-        GameContent.Register();
-        GameLogic.SpriteManager = null;
-        GameLogic.CarListManager = null;
-        GameLogic.UnitDataManager = null;
-        GameLogic.GameLogicManager = null;
+        Studio.ResetCatalogues();
         return studio;
     }
 
     /// <summary>The kept file's name part that changes with the model: the game's build and the studio's version.</summary>
-    public static string VersionKey(string sprite)
-    {
-        var build = typeof(CarModels).Assembly.ManifestModule.ModuleVersionId;
-        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes($"{sprite}|{build}|{StudioVersion}|{Size}"));
-        return Convert.ToHexString(bytes, 0, 8).ToLowerInvariant();
-    }
+    public static string VersionKey(string sprite) => Studio.VersionKey(sprite, $"{StudioVersion}|{Size}");
 
     public string FileOf(string sprite) => Path.Combine(_folder, $"{sprite}_{VersionKey(sprite)}.png");
 

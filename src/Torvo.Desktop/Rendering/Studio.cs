@@ -1,6 +1,11 @@
 using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
 using Torvo.Desktop.Imaging;
 using Torvo.Engine;
+using Torvo.Game.Content;
+using Torvo.Game.Content.Cars;
+using Torvo.Game.Core;
 using EngineColor = Torvo.Engine.Color;
 
 namespace Torvo.Desktop.Rendering;
@@ -52,6 +57,27 @@ internal static class Studio
     }
 
     /// <summary>Encodes the pixels (rows from the bottom) as PNG and puts the file down whole or not at all.</summary>
+    /// <summary>Part of a kept picture's file name that changes with the game's build and the studio's settings.</summary>
+    public static string VersionKey(string name, string settings)
+    {
+        var build = typeof(CarModels).Assembly.ManifestModule.ModuleVersionId;
+        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes($"{name}|{build}|{settings}"));
+        return Convert.ToHexString(bytes, 0, 8).ToLowerInvariant();
+    }
+
+    /// <summary>
+    /// Building the models loads the catalogues, and with them a sprite table of placeholders: start them afresh so
+    /// the game's tables are made with the rendered pictures.
+    /// </summary>
+    public static void ResetCatalogues()
+    {
+        GameContent.Register();
+        GameLogic.SpriteManager = null;
+        GameLogic.CarListManager = null;
+        GameLogic.UnitDataManager = null;
+        GameLogic.GameLogicManager = null;
+    }
+
     public static void WritePng(string file, Color32[] px, int w, int h)
     {
         var rgba = new byte[w * h * 4];
