@@ -109,6 +109,26 @@ public sealed class MainWorld : IDisposable
         Frames(1);
     }
 
+    /// <summary>Opens one of the full windows by its name, as its button does; any other name opens nothing.</summary>
+    public void OpenWindow(string window)
+    {
+        var m = Manager;
+        switch (window)
+        {
+            case "RepairOrderUI": m.ShowRepairOrder(); break;
+            case "PartsMarketStorageUI": m.ShowMarket(); break;
+            case "PartsWarehouseStorageUI": m.ShowWarehouse(); break;
+            case "MoneyShopUI": m.ExecuteOnMoneyShop(); break;
+            case "SellCarUI": m.Execute(true); m.SellCarUI!.SetActive(true); break;
+            case "BuyMissingPartsPopup": m.ShowMarket(); Frames(2); m.BuyMissingPartsPopup!.SetActive(true); break;
+            case "MapUI": m.ShowMap(); break;
+            case "ParkingUI": m.ShowParking(); break;
+            case "ToolsUI": m.ExecuteTools(); break;
+            case "TrophiesUi": m.ExecuteTrophies(); break;
+            case "OptionsUI": m.OnOptions(); break;
+        }
+    }
+
     /// <summary>A mouse click on the middle of a widget, through the input state as the host feeds it.</summary>
     public void Click(Component target)
     {

@@ -32,17 +32,7 @@ public sealed class TextFitTests
         {
             case "Engine": w.Logic.OnClickEngine(); w.FinishFade(); w.Logic.OnClickEngineExplode(); break;
             case "Putty": m.uiRepair!.OnFixBodyButtonClick(); break;
-            case "RepairOrderUI": m.ShowRepairOrder(); break;
-            case "PartsMarketStorageUI": m.ShowMarket(); break;
-            case "PartsWarehouseStorageUI": m.ShowWarehouse(); break;
-            case "MoneyShopUI": m.ExecuteOnMoneyShop(); break;
-            case "SellCarUI": m.Execute(true); m.SellCarUI!.SetActive(true); break;
-            case "BuyMissingPartsPopup": m.ShowMarket(); w.Frames(2); m.BuyMissingPartsPopup!.SetActive(true); break;
-            case "MapUI": m.ShowMap(); break;
-            case "ParkingUI": m.ShowParking(); break;
-            case "ToolsUI": m.ExecuteTools(); break;
-            case "TrophiesUi": m.ExecuteTrophies(); break;
-            case "OptionsUI": m.OnOptions(); break;
+            default: w.OpenWindow(screen); break;
         }
         w.FinishFade();
         w.Frames(40);

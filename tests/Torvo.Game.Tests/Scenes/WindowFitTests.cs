@@ -24,20 +24,7 @@ public sealed class WindowFitTests
         using var w = new MainWorld(garageCar: 3);
         Screen.SetSize(width, height);
         var m = w.Manager;
-        switch (window)
-        {
-            case "RepairOrderUI": m.ShowRepairOrder(); break;
-            case "PartsMarketStorageUI": m.ShowMarket(); break;
-            case "PartsWarehouseStorageUI": m.ShowWarehouse(); break;
-            case "MoneyShopUI": m.ExecuteOnMoneyShop(); break;
-            case "SellCarUI": m.Execute(true); m.SellCarUI!.SetActive(true); break;
-            case "BuyMissingPartsPopup": m.ShowMarket(); w.Frames(2); m.BuyMissingPartsPopup!.SetActive(true); break;
-            case "MapUI": m.ShowMap(); break;
-            case "ParkingUI": m.ShowParking(); break;
-            case "ToolsUI": m.ExecuteTools(); break;
-            case "TrophiesUi": m.ExecuteTrophies(); break;
-            case "OptionsUI": m.OnOptions(); break;
-        }
+        w.OpenWindow(window);
         w.FinishFade();
         w.Frames(30); // past the windows' fade-in
         var root = window switch
