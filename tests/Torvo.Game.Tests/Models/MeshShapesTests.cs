@@ -59,6 +59,29 @@ public sealed class MeshShapesTests
         Assert.True(MathF.Abs(v - volume) <= volume * tolerance, $"{name}: signed volume {v}, expected {volume}");
     }
 
+    /// <summary>A skin's wear is told each point's run along the surface to the nearest edge of the panel.</summary>
+    [Fact]
+    public void A_skin_passes_its_distance_to_the_nearest_edge_to_the_wear()
+    {
+        var grid = new Vector3[5, 9];
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 9; j++)
+                grid[i, j] = new Vector3(i * 0.25f, 0, j * 0.25f); // 1 m by 2 m
+        var b = new MeshBuilder { Wear = (_, edge) => edge };
+        b.SurfaceGrid(grid, 0.01f, Vector3.UnitY);
+        var mesh = b.ToMesh("skin");
+        var wear = mesh.colors.Select(c => 1f - c.r).ToArray();
+        var v = mesh.vertices;
+        float At(Vector3 p) => wear[Array.FindIndex(v, x => Vector3.Distance(x, p) < 1e-4f)];
+        Assert.Equal(0.5f, At(new Vector3(0.5f, 0, 1f)), 3);   // the middle: half a metre from the long edges
+        Assert.Equal(0.25f, At(new Vector3(0.5f, 0, 0.25f)), 3); // a quarter from the short edge
+        Assert.Equal(0f, At(new Vector3(0, 0, 1f)), 3);
+        // Without a wear the mesh carries no colours: it reads as sound.
+        var plain = new MeshBuilder();
+        plain.SurfaceGrid(grid, 0.01f, Vector3.UnitY);
+        Assert.Empty(plain.ToMesh("plain").colors);
+    }
+
     [Fact]
     public void The_hull_of_a_point_cloud_is_its_outline_counter_clockwise()
     {

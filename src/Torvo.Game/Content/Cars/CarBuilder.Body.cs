@@ -50,7 +50,7 @@ public sealed partial class CarBuilder
 
     void BuildShell()
     {
-        var paint = new MeshBuilder();
+        var paint = new MeshBuilder { Wear = BodyWear };
         var trim = new MeshBuilder();
         var glassB = new MeshBuilder();
         var under = new MeshBuilder();
@@ -238,7 +238,7 @@ public sealed partial class CarBuilder
             string n = SideName(sub);
             var fender = Unit("fender_" + n, PartIds.Fender, sub, new Vector3(0.05f, 0.08f, side * 0.45f));
             fenders[sub] = fender;
-            fender.Piece("fender_" + n + "_panel", Mesh("fender", b =>
+            fender.Piece("fender_" + n + "_panel", PaintMesh("fender", b =>
             {
                 b.LoftedSide(s.DoorFrontX + Gap, s.FrontX - 0.1f, x => MathF.Min(ArchCut(x, s.FrontAxleX, LowerEdge), HoodLine(x) - 0.08f), HoodLine, Skin, side, PanelDepth, s.Shoulder, 40, 6);
                 ArchLip(b, s.FrontAxleX, side, s.DoorFrontX + Gap, s.FrontX - 0.1f, LowerEdge);
@@ -248,7 +248,7 @@ public sealed partial class CarBuilder
 
             var door = Unit("door_" + n, PartIds.Door, sub, new Vector3(0, 0.05f, side * 0.55f));
             // A door reaching over an arch (a short-nosed van) is cut round the wheel like the fender, not hung over it.
-            door.Piece("door_" + n + "_panel", Mesh("door", b =>
+            door.Piece("door_" + n + "_panel", PaintMesh("door", b =>
                 b.LoftedSide(s.DoorRearX + Gap, s.DoorFrontX - Gap, DoorBottom, _ => s.BeltHeight, Skin, side, PanelDepth, DoorRoll, 24, 6)), p.paint);
             door.Piece("door_" + n + "_trim", Mesh("door-trim", b =>
             {
@@ -269,7 +269,7 @@ public sealed partial class CarBuilder
 
             var mirror = Unit("side_mirror_" + n, PartIds.SideMirror, sub, new Vector3(0, 0.05f, side * 0.35f), door);
             float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.06f, skinZ = Skin(mx, s.BeltHeight - 0.04f), mz = side * (skinZ + 0.13f);
-            mirror.Piece("side_mirror_" + n + "_housing", Mesh("mirror", b =>
+            mirror.Piece("side_mirror_" + n + "_housing", PaintMesh("mirror", b =>
             {
                 b.RoundedBox(new Vector3(mx, my, mz), new Vector3(0.09f, 0.075f, 0.15f), 0.03f, 2);
                 // The foot sits flat on the door's skin below the belt; the stalk rises from it into the housing.
@@ -282,7 +282,7 @@ public sealed partial class CarBuilder
 
         // The hood covers the bay: what is under it waits until it is off.
         var hood = Unit("hood", PartIds.Hood, 0, new Vector3(0.15f, 0.5f, 0), radiator!, battery!, masterCylinder!);
-        hood.Piece("hood_panel", Mesh("hood", b =>
+        hood.Piece("hood_panel", PaintMesh("hood", b =>
         {
             float x0 = s.CowlX + 0.012f, x1 = s.FrontX - 0.115f;
             b.CrownedTop(x0, x1, x => TopHalf(x, HoodLine(x), s.Shoulder), HoodLine, s.Crown, 0f, 0.03f, 16, 12);
@@ -349,7 +349,7 @@ public sealed partial class CarBuilder
         var lid = Unit("trunk_lid", PartIds.TrunkLid, 0, new Vector3(-0.15f, 0.45f, 0));
         float x0 = s.RearX + 0.125f, x1 = s.DeckFrontX - 0.012f;
         float Top(float x) => s.DeckHeight - 0.025f * (x1 - x) / (x1 - x0);
-        lid.Piece("trunk_lid_panel", Mesh("trunk-lid", b =>
+        lid.Piece("trunk_lid_panel", PaintMesh("trunk-lid", b =>
         {
             b.CrownedTop(x0, x1, x => TopHalf(x, QuarterTop(x), QuarterRoll), Top, s.Crown * 0.8f, 0f, 0.03f, 8, 12);
             if (s.Spoiler)
@@ -370,7 +370,7 @@ public sealed partial class CarBuilder
         float midX = XAt(topX, topY, botX, botY, midY);
         float half = HalfW - 0.12f;
         var normal = new Vector3(-(topY - botY), topX - botX, 0);
-        gate.Piece("tailgate_panel", Mesh("tailgate", b =>
+        gate.Piece("tailgate_panel", PaintMesh("tailgate", b =>
         {
             b.Slab([new Vector3(midX, midY, half), new Vector3(midX, midY, -half), new Vector3(botX, botY, -half), new Vector3(botX, botY, half)], 0.04f, normal);
             // Frame around the glass.
@@ -394,7 +394,7 @@ public sealed partial class CarBuilder
     {
         var gate = Unit("tailgate", PartIds.TrunkLid, 0, new Vector3(-0.4f, 0.1f, 0));
         float x = s.RearX + 0.1f;
-        gate.Piece("tailgate_panel", Mesh("bed-gate", b =>
+        gate.Piece("tailgate_panel", PaintMesh("bed-gate", b =>
             b.RoundedBox(new Vector3(x + 0.02f, (s.SillTop + s.DeckHeight) / 2, 0), new Vector3(0.04f, s.DeckHeight - s.SillTop - 0.01f, s.Width - 0.1f), 0.012f, 1)), p.paint);
         gate.Piece("tailgate_handle", Mesh("bed-gate-handle", b =>
             b.RoundedBox(new Vector3(x - 0.005f, s.DeckHeight - 0.08f, 0), new Vector3(0.02f, 0.04f, 0.2f), 0.008f, 1)), p.Bumper(s));

@@ -32,15 +32,24 @@ public sealed partial class MeshBuilder
                 normals[i, j] = n.LengthSquared() > 1e-14f ? Vector3.Normalize(n) : Vector3.Normalize(outward);
             }
 
+        // Each point's distance along the skin to the nearest edge of the panel: where wear starts.
+        var edge = EdgeDistances(grid);
         int outer = VertexCount;
         float span = MathF.Max(1e-4f, Vector3.Distance(grid[0, 0], grid[nu - 1, nv - 1]));
         for (int i = 0; i < nu; i++)
             for (int j = 0; j < nv; j++)
+            {
+                _edgeDistance = edge[i, j];
                 Vertex(grid[i, j], normals[i, j], new Vector2((float)i / (nu - 1), (float)j / (nv - 1)) * span);
+            }
         int inner = VertexCount;
         for (int i = 0; i < nu; i++)
             for (int j = 0; j < nv; j++)
+            {
+                _edgeDistance = edge[i, j];
                 Vertex(grid[i, j] - normals[i, j] * thickness, -normals[i, j], new Vector2((float)i / (nu - 1), (float)j / (nv - 1)) * span);
+            }
+        _edgeDistance = 0f; // the walls are the edge
 
         for (int i = 0; i + 1 < nu; i++)
             for (int j = 0; j + 1 < nv; j++)
@@ -70,11 +79,35 @@ public sealed partial class MeshBuilder
             Wall(grid[nu - 1, j], grid[nu - 1, j + 1], normals[nu - 1, j], normals[nu - 1, j + 1], grid[nu - 1, j] - grid[nu - 2, j]);
         }
 
+        _edgeDistance = float.PositiveInfinity;
+
         void Wall(Vector3 a, Vector3 b, Vector3 na, Vector3 nb, Vector3 away)
         {
             if (Vector3.DistanceSquared(a, b) < 1e-12f) return;
             QuadFacing(a, b, b - nb * thickness, a - na * thickness, away);
         }
+    }
+
+    /// <summary>Per grid point, the shorter of the runs along its row and its column to the grid's border.</summary>
+    static float[,] EdgeDistances(Vector3[,] grid)
+    {
+        int nu = grid.GetLength(0), nv = grid.GetLength(1);
+        var d = new float[nu, nv];
+        for (int j = 0; j < nv; j++)
+        {
+            float total = 0;
+            var run = new float[nu];
+            for (int i = 1; i < nu; i++) run[i] = total += Vector3.Distance(grid[i, j], grid[i - 1, j]);
+            for (int i = 0; i < nu; i++) d[i, j] = MathF.Min(run[i], total - run[i]);
+        }
+        for (int i = 0; i < nu; i++)
+        {
+            float total = 0;
+            var run = new float[nv];
+            for (int j = 1; j < nv; j++) run[j] = total += Vector3.Distance(grid[i, j], grid[i, j - 1]);
+            for (int j = 0; j < nv; j++) d[i, j] = MathF.Min(d[i, j], MathF.Min(run[j], total - run[j]));
+        }
+        return d;
     }
 
     /// <summary>
