@@ -43,6 +43,10 @@ public sealed class MeshShapesTests
             x => MathF.Abs(x - 1) < 0.4f ? MathF.Sqrt(0.16f - (x - 1) * (x - 1)) : 0f, _ => 0.8f, 0.9f, 0.04f, 0f, 400),
             (2 * 0.8f - pi * 0.16f / 2) * 0.04f);
         yield return Case("bevelled panel", b => b.SidePanel(0, 2, _ => 0, _ => 0.5f, 0.9f, 0.04f, 0.012f, 8), 2 * 0.5f * 0.04f, 0.05f);
+        // A rounded 0.2 × 0.1 section swept a metre, in a right- and a left-handed frame of axes.
+        float section = 0.02f - (4 - pi) * 0.05f * 0.05f;
+        yield return Case("sweep", b => b.Sweep([new(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, 0.1f, 0.05f), new(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0.1f, 0.05f)], 0.05f, 6), section);
+        yield return Case("sweep, axes swapped", b => b.Sweep([new(Vector3.Zero, Vector3.UnitY, Vector3.UnitX, 0.05f, 0.1f), new(Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 0.05f, 0.1f)], 0.05f, 6), section);
         // Two pulleys of radius 0.1, 0.5 apart: a belt 0.01 thick and 0.02 wide round them.
         yield return Case("belt", b => b.Belt(0, [(new Vector2(0, 0), 0.1f), (new Vector2(0.5f, 0), 0.1f)], 0.02f, 0.01f, 64),
             (2 * 0.5f + 2 * pi * 0.105f) * 0.01f * 0.02f, 0.03f);

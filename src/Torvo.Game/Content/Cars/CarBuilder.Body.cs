@@ -372,7 +372,18 @@ public sealed partial class CarBuilder
         var normal = new Vector3(-(topY - botY), topX - botX, 0);
         gate.Piece("tailgate_panel", PaintMesh("tailgate", b =>
         {
-            b.Slab([new Vector3(midX, midY, half), new Vector3(midX, midY, -half), new Vector3(botX, botY, -half), new Vector3(botX, botY, half)], 0.04f, normal);
+            // The panel below the glass curves forward to its corners as the plan view does, and bellies out a little.
+            const int nz = 12, ny = 4;
+            var grid = new Vector3[nz + 1, ny + 1];
+            for (int i = 0; i <= nz; i++)
+                for (int j = 0; j <= ny; j++)
+                {
+                    float u = -1f + 2f * i / nz, t = (float)j / ny;
+                    float y = botY + (midY - botY) * t;
+                    float belly = 0.012f * MathF.Sin(MathF.PI * t) * (1 - u * u);
+                    grid[i, j] = new Vector3(XAt(midX, midY, botX, botY, y) + s.TailRound * 0.3f * u * u - belly, y, u * half);
+                }
+            b.SurfaceGrid(grid, 0.04f, normal);
             // Frame around the glass.
             b.Beam(new Vector3(topX, topY, half), new Vector3(topX, topY, -half), 0.05f, 0.04f, normal, 0.01f);
             b.Beam(new Vector3(topX, topY, half - 0.02f), new Vector3(midX, midY, half - 0.02f), 0.05f, 0.04f, normal, 0.01f);

@@ -224,12 +224,43 @@ public sealed partial class CarBuilder
         else
         {
             float y = (s.BumperBottom + s.BumperTop) / 2, h = s.BumperTop - s.BumperBottom;
+            float wrap = 0.08f + (dir > 0 ? s.NoseRound : s.TailRound);
             unit.Piece(name + "_cover", Mesh(name, b =>
-                b.RoundedBox(new Vector3(endX - dir * 0.06f, y, 0), new Vector3(0.12f, h, s.Width - 0.004f), 0.05f, 3)), p.trim);
+            {
+                // A moulded cover that wraps round the corners with the plan view, a shallow lip along its foot.
+                b.Sweep(WrapPath(endX, dir, 0f, wrap, 0.002f, y, h / 2, 0.06f), 0.045f, 3);
+                b.Sweep(WrapPath(endX, dir, 0.015f, wrap, 0.03f, s.BumperBottom + 0.004f, 0.014f, 0.04f), 0.012f, 2);
+            }), p.trim);
+            // A bright rubbing strip along the face, round the corners too.
             unit.Piece(name + "_insert", Mesh(name + "-insert", b =>
-                b.RoundedBox(new Vector3(endX + dir * 0.002f, y - h * 0.25f, 0), new Vector3(0.014f, h * 0.3f, s.Width * 0.55f), 0.006f, 1)), p.interior);
+                b.Sweep(WrapPath(endX, dir, -0.002f, wrap, 0.008f, y - h * 0.17f, 0.011f, 0.008f), 0.006f, 2)), p.chrome);
             unit.Piece(name + "_plate", Mesh(name + "-plate", b =>
                 b.Box(new Vector3(endX + dir * 0.004f, y + h * 0.15f, 0), new Vector3(0.008f, 0.1f, 0.36f))), p.plate);
         }
+    }
+
+    /// <summary>
+    /// Sections across the car at its end <paramref name="endX"/>, set back by <paramref name="back"/>, bending back by
+    /// <paramref name="wrap"/> at the corners as the plan view does and drawn in by <paramref name="inset"/> there;
+    /// <paramref name="halfHeight"/> up and down from <paramref name="y"/>, <paramref name="halfDepth"/> deep.
+    /// </summary>
+    MeshBuilder.Section[] WrapPath(float endX, float dir, float back, float wrap, float inset, float y, float halfHeight, float halfDepth)
+    {
+        const int n = 17;
+        float hw = s.Width / 2 - 0.004f - halfDepth * 0.3f;
+        Vector3 At(float u)
+        {
+            float bend = MathF.Pow(MathF.Abs(u), 4f);
+            return new Vector3(endX - dir * (back + wrap * bend) - dir * halfDepth, y, u * (hw - inset * bend));
+        }
+        var list = new MeshBuilder.Section[n];
+        for (int i = 0; i < n; i++)
+        {
+            float u = -1f + 2f * i / (n - 1);
+            var t = At(MathF.Min(1f, u + 0.01f)) - At(MathF.Max(-1f, u - 0.01f));
+            var outward = Vector3.Normalize(new Vector3(t.Z, 0, -t.X) * MathF.Sign(dir * t.Z));
+            list[i] = new MeshBuilder.Section(At(u), Vector3.UnitY, outward, halfHeight, halfDepth);
+        }
+        return list;
     }
 }

@@ -177,4 +177,62 @@ public sealed partial class MeshBuilder
         }
         SurfaceGrid(grid, thickness, Vector3.UnitY);
     }
+
+    /// <summary>One station of a swept section: its centre, the section's two axes and half sizes along them.</summary>
+    public readonly record struct Section(Vector3 centre, Vector3 across, Vector3 outward, float halfWidth, float halfDepth);
+
+    /// <summary>
+    /// A solid swept through <paramref name="stations"/>: at each a rounded rectangle (2·halfWidth along across,
+    /// 2·halfDepth along outward, corners rounded by up to <paramref name="round"/>), shaded smoothly round the section,
+    /// closed by flat caps at both ends. Pillars and bumpers are drawn so.
+    /// </summary>
+    public void Sweep(IReadOnlyList<Section> stations, float round, int cornerSegments = 3)
+    {
+        int n = stations.Count;
+        if (n < 2) return;
+        int k = 4 * (cornerSegments + 1);
+        var pos = new Vector3[n, k];
+        var nor = new Vector3[n, k];
+        for (int i = 0; i < n; i++)
+        {
+            var st = stations[i];
+            var a = Vector3.Normalize(st.across);
+            var o = Vector3.Normalize(st.outward - Vector3.Dot(st.outward, a) * a);
+            float r = MathF.Max(1e-4f, MathF.Min(round, MathF.Min(st.halfWidth, st.halfDepth) - 1e-4f));
+            int m = 0;
+            // Corners counter-clockwise in (across, outward), starting at (+, +).
+            (float sa, float so, float a0)[] corners = [(1, 1, 0), (-1, 1, MathF.PI / 2), (-1, -1, MathF.PI), (1, -1, 1.5f * MathF.PI)];
+            foreach (var (sa, so, a0) in corners)
+                for (int c = 0; c <= cornerSegments; c++)
+                {
+                    float ang = a0 + MathF.PI / 2 * c / cornerSegments;
+                    var dir = a * MathF.Cos(ang) + o * MathF.Sin(ang);
+                    pos[i, m] = st.centre + a * (sa * (st.halfWidth - r)) + o * (so * (st.halfDepth - r)) + dir * r;
+                    nor[i, m] = dir;
+                    m++;
+                }
+        }
+        int start = VertexCount;
+        for (int i = 0; i < n; i++)
+            for (int m = 0; m < k; m++)
+                Vertex(pos[i, m], nor[i, m], new Vector2((float)m / k, (float)i / (n - 1)));
+        for (int i = 0; i + 1 < n; i++)
+            for (int m = 0; m < k; m++)
+            {
+                int m1 = (m + 1) % k;
+                int a = start + i * k + m, b = start + i * k + m1, c = start + (i + 1) * k + m1, d = start + (i + 1) * k + m;
+                // Front faces wind so the cross of their edges points out along the section's normal.
+                var face = Vector3.Cross(pos[i, m1] - pos[i, m], pos[i + 1, m1] - pos[i, m]);
+                if (Vector3.Dot(face, nor[i, m] + nor[i, m1]) >= 0) { Tri(a, b, c); Tri(a, c, d); }
+                else { Tri(a, c, b); Tri(a, d, c); }
+            }
+        Cap(0, stations[0].centre - stations[1].centre);
+        Cap(n - 1, stations[n - 1].centre - stations[n - 2].centre);
+
+        void Cap(int i, Vector3 away)
+        {
+            var c = stations[i].centre;
+            for (int m = 0; m < k; m++) TriFacing(c, pos[i, m], pos[i, (m + 1) % k], away);
+        }
+    }
 }
