@@ -79,6 +79,7 @@ public sealed partial class CarBuilder
             }
             ArchLip(paint, s.RearAxleX, side, s.RearX + 0.1f, s.DoorRearX - Gap, LowerEdge);
             if (s.FourDoorLook) RearDoorSeam(trim, side);
+            PanelGaps(trim, side);
         }
 
         // Nose: the apron behind the grille and bumper; the firewall and cowl at the windscreen's foot.
@@ -110,6 +111,35 @@ public sealed partial class CarBuilder
         trim.LoftedSide(rearEdge, s.DoorRearX, _ => s.SillTop + 0.001f, _ => s.SillTop + 0.007f, (x, y) => Skin(x, y) + 0.0015f, side, 0.003f, 0f, 4, 1);
         float hy = s.BeltHeight - 0.09f;
         trim.RoundedBox(new Vector3(rearEdge + 0.16f, hy, side * (Skin(rearEdge + 0.16f, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+    }
+
+    /// <summary>
+    /// Dark seals down in the gaps round the removable panels, so each reads as a shut line where the unit comes off:
+    /// round the door, and along the hood's and the trunk lid's edges where they meet the shoulders.
+    /// </summary>
+    void PanelGaps(MeshBuilder trim, float side)
+    {
+        float Sunk(float x, float y) => Skin(x, y) - 0.003f;
+        foreach (var x in new[] { s.DoorFrontX, s.DoorRearX })
+            trim.LoftedSide(x - Gap * 0.9f, x + Gap * 0.9f, DoorBottom, _ => s.BeltHeight - DoorRoll, Sunk, side, 0.01f, 0f, 1, 6);
+        trim.LoftedSide(s.DoorRearX + Gap, s.DoorFrontX - Gap, _ => s.SillTop - 0.007f, _ => s.SillTop + 0.001f, Sunk, side, 0.01f, 0f, 8, 1);
+        trim.Sweep(EdgeSeam(s.CowlX + 0.015f, s.FrontX - 0.12f, HoodLine, s.Shoulder, side), 0.002f, 1);
+        if (s.HasTrunk)
+            trim.Sweep(EdgeSeam(s.RearX + 0.13f, s.DeckFrontX - 0.015f, x => s.DeckHeight - 0.025f * (s.DeckFrontX - x) / (s.DeckFrontX - s.RearX), QuarterRoll, side), 0.002f, 1);
+    }
+
+    /// <summary>A thin seal along a top panel's edge, in the gap between it and the side's shoulder.</summary>
+    MeshBuilder.Section[] EdgeSeam(float x0, float x1, Func<float, float> height, float roll, float side)
+    {
+        const int n = 12;
+        var list = new MeshBuilder.Section[n];
+        for (int i = 0; i < n; i++)
+        {
+            float x = x0 + (x1 - x0) * i / (n - 1), y = height(x);
+            float z = TopHalf(x, y, roll) + Gap / 2;
+            list[i] = new MeshBuilder.Section(new Vector3(x, y - 0.005f, side * z), Vector3.UnitZ, Vector3.UnitY, Gap * 0.6f, 0.004f);
+        }
+        return list;
     }
 
     void BuildTail(MeshBuilder paint, MeshBuilder trim)

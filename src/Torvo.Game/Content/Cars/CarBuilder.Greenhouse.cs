@@ -50,13 +50,17 @@ public sealed partial class CarBuilder
             float bottomRearX = rearFootX + 0.07f;
             float topRearX = s.HasTrunk ? s.RoofRearX + 0.1f : s.Style == BodyStyle.Pickup ? rearFootX + 0.05f : s.RoofRearX + 0.08f;
             if (frontX - bottomRearX > 0.08f && frontX - topRearX > 0.05f && s.Style != BodyStyle.Van)
-                glassB.Slab(
+            {
+                Vector3[] pane =
                 [
                     new Vector3(frontX, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
                     new Vector3(bottomRearX, s.BeltHeight + 0.01f, side * (HalfW - 0.05f)),
                     new Vector3(topRearX, topY, side * (HalfW - 0.1f)),
                     new Vector3(frontX, topY, side * (HalfW - 0.1f)),
-                ], 0.008f, outward);
+                ];
+                glassB.Slab(pane, 0.008f, outward);
+                Seal(trim, pane, outward);
+            }
         }
 
         if (!s.HasRoof)
@@ -92,13 +96,16 @@ public sealed partial class CarBuilder
         if (s.HasTrunk)
         {
             // Rear window, and the strip between it and the trunk lid.
-            glassB.Slab(
+            Vector3[] pane =
             [
                 new Vector3(s.RoofRearX + 0.01f, roofY - 0.03f, HalfW - 0.14f),
                 new Vector3(s.RoofRearX + 0.01f, roofY - 0.03f, -(HalfW - 0.14f)),
                 new Vector3(s.DeckFrontX + 0.03f, s.DeckHeight + 0.012f, -(HalfW - 0.09f)),
                 new Vector3(s.DeckFrontX + 0.03f, s.DeckHeight + 0.012f, HalfW - 0.09f),
-            ], 0.008f, new Vector3(-(roofY - s.DeckHeight), s.RoofRearX - s.DeckFrontX, 0));
+            ];
+            var paneNormal = new Vector3(-(roofY - s.DeckHeight), s.RoofRearX - s.DeckFrontX, 0);
+            glassB.Slab(pane, 0.008f, paneNormal);
+            Seal(trim, pane, paneNormal);
             paint.RoundedBox(new Vector3(s.DeckFrontX + 0.015f, s.DeckHeight - 0.005f, 0), new Vector3(0.05f, 0.03f, s.Width - 0.09f), 0.01f, 1);
         }
         else if (s.Style == BodyStyle.Pickup)
@@ -151,5 +158,13 @@ public sealed partial class CarBuilder
             stations[i] = new MeshBuilder.Section(centre, across, o, footHalf + (topHalf - footHalf) * MathF.Pow(t, 0.6f), halfDepth);
         }
         b.Sweep(stations, halfDepth * 0.9f, 3);
+    }
+
+    /// <summary>A rubber seal round a fixed pane, standing a little proud of the glass.</summary>
+    static void Seal(MeshBuilder trim, Vector3[] pane, Vector3 outward)
+    {
+        var lift = Vector3.Normalize(outward) * 0.005f;
+        for (int i = 0; i < pane.Length; i++)
+            trim.Beam(pane[i] + lift, pane[(i + 1) % pane.Length] + lift, 0.018f, 0.01f, outward, 0.004f);
     }
 }
