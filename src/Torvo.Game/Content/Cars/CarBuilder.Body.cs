@@ -436,7 +436,21 @@ public sealed partial class CarBuilder
         var gate = Unit("tailgate", PartIds.TrunkLid, 0, new Vector3(-0.4f, 0.1f, 0));
         float x = s.RearX + 0.1f;
         gate.Piece("tailgate_panel", PaintMesh("bed-gate", b =>
-            b.RoundedBox(new Vector3(x + 0.02f, (s.SillTop + s.DeckHeight) / 2, 0), new Vector3(0.04f, s.DeckHeight - s.SillTop - 0.01f, s.Width - 0.1f), 0.012f, 1)), p.paint);
+        {
+            // A pressed gate: its face bellies out between a rolled top rail and the bottom, curved in at the corners.
+            const int nz = 12, ny = 5;
+            float y0 = s.SillTop + 0.005f, y1 = s.DeckHeight - 0.005f, half = HalfW - 0.05f;
+            var grid = new Vector3[nz + 1, ny + 1];
+            for (int i = 0; i <= nz; i++)
+                for (int j = 0; j <= ny; j++)
+                {
+                    float u = -1f + 2f * i / nz, t = (float)j / ny;
+                    float belly = 0.01f * MathF.Sin(MathF.PI * t) * (1 - u * u * u * u);
+                    grid[i, j] = new Vector3(x + 0.005f + s.TailRound * 0.2f * u * u - belly, y0 + (y1 - y0) * t, u * half);
+                }
+            b.SurfaceGrid(grid, 0.035f, -Vector3.UnitX);
+            b.Beam(new Vector3(x + 0.02f, y1 - 0.012f, half - 0.01f), new Vector3(x + 0.02f, y1 - 0.012f, -half + 0.01f), 0.03f, 0.045f, Vector3.UnitY, 0.01f);
+        }), p.paint);
         gate.Piece("tailgate_handle", Mesh("bed-gate-handle", b =>
             b.RoundedBox(new Vector3(x - 0.005f, s.DeckHeight - 0.08f, 0), new Vector3(0.02f, 0.04f, 0.2f), 0.008f, 1)), p.Bumper(s));
     }
