@@ -25,7 +25,9 @@ public sealed partial class CarBuilder
             }
             else
             {
-                centre = new Vector3(s.RearX + 0.095f, s.BeltHeight - 0.13f, side * (HalfW - 0.065f));
+                // Flush with the corner, where the sides have curved in to the tail.
+                float ly = s.BeltHeight - 0.13f;
+                centre = new Vector3(s.RearX + 0.095f, ly, side * (Skin(s.RearX + 0.1f, ly) - 0.047f));
                 size = new Vector3(0.04f, 0.26f, 0.1f);
             }
             var lamp = Unit("tail_light_" + SideName(sub), PartIds.TailLight, sub, new Vector3(-0.35f, 0.02f, side * 0.05f));
