@@ -428,6 +428,9 @@ public sealed partial class CarBuilder
         {
             float hx = XAt(midX, midY, botX, botY, midY - 0.08f);
             b.RoundedBox(new Vector3(hx - 0.02f, midY - 0.08f, 0), new Vector3(0.02f, 0.03f, 0.18f), 0.008f, 1);
+            // The seal round the glass, bright on the chrome-trimmed cars.
+            Seal(b, [new Vector3(topX - 0.01f, topY - 0.02f, half - 0.05f), new Vector3(topX - 0.01f, topY - 0.02f, -half + 0.05f),
+                new Vector3(midX + 0.005f, midY + 0.02f, -half + 0.05f), new Vector3(midX + 0.005f, midY + 0.02f, half - 0.05f)], normal);
         }), p.Bumper(s));
     }
 
