@@ -11,7 +11,7 @@ public sealed partial class CarBuilder
     /// <summary>How far from an edge, along the skin, edge rust reaches.</summary>
     const float EdgeReach = 0.06f;
     /// <summary>How far outside the arch's circle arch rust reaches.</summary>
-    const float ArchReach = 0.14f;
+    const float ArchReach = 0.2f;
 
     /// <summary>Wear at a body point (model space) whose panel edge is <paramref name="edge"/> metres away along the skin.</summary>
     float BodyWear(Vector3 at, float edge)
@@ -25,7 +25,7 @@ public sealed partial class CarBuilder
             foreach (var axle in new[] { s.FrontAxleX, s.RearAxleX })
             {
                 float outside = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(axle, s.WheelRadius)) - s.ArchRadius;
-                if (outside < ArchReach) wear = MathF.Max(wear, 0.9f * (1f - Smooth(0f, ArchReach, MathF.Max(0f, outside))));
+                if (outside < ArchReach) wear = MathF.Max(wear, 0.95f * (1f - Smooth(0f, ArchReach, MathF.Max(0f, outside))));
             }
         // The sills' lower edge: the lowest strip of every side.
         if (MathF.Abs(at.Z) > HalfW - 0.2f) wear = MathF.Max(wear, 1f - Smooth(0f, 0.08f, at.Y - s.RideHeight));
