@@ -123,9 +123,9 @@ public sealed partial class CarBuilder
         foreach (var x in new[] { s.DoorFrontX, s.DoorRearX })
             trim.LoftedSide(x - Gap * 0.9f, x + Gap * 0.9f, DoorBottom, _ => s.BeltHeight - DoorRoll, Sunk, side, 0.01f, 0f, 1, 6);
         trim.LoftedSide(s.DoorRearX + Gap, s.DoorFrontX - Gap, _ => s.SillTop - 0.007f, _ => s.SillTop + 0.001f, Sunk, side, 0.01f, 0f, 8, 1);
-        trim.Sweep(EdgeSeam(s.CowlX + 0.015f, s.FrontX - 0.12f, HoodLine, s.Shoulder, side), 0.002f, 1);
+        trim.Sweep(EdgeSeam(s.CowlX + 0.015f, s.FrontX - 0.12f, HoodLine, s.Shoulder, side), 0.002f, 1, caps: false);
         if (s.HasTrunk)
-            trim.Sweep(EdgeSeam(s.RearX + 0.13f, s.DeckFrontX - 0.015f, x => s.DeckHeight - 0.025f * (s.DeckFrontX - x) / (s.DeckFrontX - s.RearX), QuarterRoll, side), 0.002f, 1);
+            trim.Sweep(EdgeSeam(s.RearX + 0.13f, s.DeckFrontX - 0.015f, x => s.DeckHeight - 0.025f * (s.DeckFrontX - x) / (s.DeckFrontX - s.RearX), QuarterRoll, side), 0.002f, 1, caps: false);
     }
 
     /// <summary>A thin seal along a top panel's edge, in the gap between it and the side's shoulder.</summary>

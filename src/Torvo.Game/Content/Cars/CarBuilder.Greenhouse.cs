@@ -157,7 +157,7 @@ public sealed partial class CarBuilder
             var centre = Vector3.Lerp(foot, top, t) + o * (0.024f * t * (1 - t));
             stations[i] = new MeshBuilder.Section(centre, across, o, footHalf + (topHalf - footHalf) * MathF.Pow(t, 0.6f), halfDepth);
         }
-        b.Sweep(stations, halfDepth * 0.9f, 3);
+        b.Sweep(stations, halfDepth * 0.9f, 3, caps: false);
     }
 
     /// <summary>A rubber seal round a fixed pane, standing a little proud of the glass.</summary>

@@ -341,7 +341,7 @@ public sealed partial class CarBuilder
                     var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, along));
                     stations[k] = new MeshBuilder.Section(At(t), across, Vector3.UnitZ, hubHalf + (rimHalf - hubHalf) * t, 0.011f);
                 }
-                b.Sweep(stations, 0.008f, 1);
+                b.Sweep(stations, 0.008f, 1, caps: false);
             }
         }
         // The centre cap over the boss, with a ring where the badge sits.

@@ -184,9 +184,10 @@ public sealed partial class MeshBuilder
     /// <summary>
     /// A solid swept through <paramref name="stations"/>: at each a rounded rectangle (2·halfWidth along across,
     /// 2·halfDepth along outward, corners rounded by up to <paramref name="round"/>), shaded smoothly round the section,
-    /// closed by flat caps at both ends. Pillars and bumpers are drawn so.
+    /// closed by flat caps at both ends unless <paramref name="caps"/> is false (ends buried in what they meet).
+    /// Pillars, bumpers and spokes are drawn so.
     /// </summary>
-    public void Sweep(IReadOnlyList<Section> stations, float round, int cornerSegments = 3)
+    public void Sweep(IReadOnlyList<Section> stations, float round, int cornerSegments = 3, bool caps = true)
     {
         int n = stations.Count;
         if (n < 2) return;
@@ -226,6 +227,7 @@ public sealed partial class MeshBuilder
                 if (Vector3.Dot(face, nor[i, m] + nor[i, m1]) >= 0) { Tri(a, b, c); Tri(a, c, d); }
                 else { Tri(a, c, b); Tri(a, d, c); }
             }
+        if (!caps) return;
         Cap(0, stations[0].centre - stations[1].centre);
         Cap(n - 1, stations[n - 1].centre - stations[n - 2].centre);
 
