@@ -301,7 +301,15 @@ public sealed partial class CarBuilder
             float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.06f, skinZ = Skin(mx, s.BeltHeight - 0.04f), mz = side * (skinZ + 0.13f);
             mirror.Piece("side_mirror_" + n + "_housing", PaintMesh("mirror", b =>
             {
-                b.RoundedBox(new Vector3(mx, my, mz), new Vector3(0.09f, 0.075f, 0.15f), 0.03f, 2);
+                // A teardrop housing: round at the front, its back cut square for the glass, fuller outboard.
+                var shape = new MeshBuilder.Section[6];
+                for (int i = 0; i < shape.Length; i++)
+                {
+                    float t = (float)i / (shape.Length - 1), bulge = MathF.Sin(MathF.PI * (0.15f + 0.7f * t));
+                    var c = new Vector3(mx + 0.004f - 0.006f * t, my + 0.004f * t, mz + side * (-0.075f + 0.15f * t));
+                    shape[i] = new MeshBuilder.Section(c, Vector3.UnitX, Vector3.UnitY, 0.036f + 0.01f * bulge, 0.028f + 0.01f * bulge);
+                }
+                b.Sweep(shape, 0.03f, 3);
                 // The foot sits flat on the door's skin below the belt; the stalk rises from it into the housing.
                 b.RoundedBox(new Vector3(mx + 0.01f, s.BeltHeight - 0.04f, side * (skinZ + 0.01f)), new Vector3(0.07f, 0.06f, 0.024f), 0.008f, 1);
                 b.Beam(new Vector3(mx + 0.01f, s.BeltHeight - 0.03f, side * (skinZ + 0.016f)), new Vector3(mx + 0.01f, my - 0.015f, mz - side * 0.04f), 0.03f, 0.022f, Vector3.UnitY, 0.006f);

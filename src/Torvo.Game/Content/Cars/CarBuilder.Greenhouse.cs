@@ -85,6 +85,12 @@ public sealed partial class CarBuilder
         // Crowned, its sides rolled down over the glass.
         float roofCrown = s.Crown * 1.2f;
         paint.CrownedTop(roofRear, roofFront, _ => HalfW - 0.14f, _ => roofY - roofCrown, roofCrown, 0.05f, 0.03f, 10, 12);
+        // Drip rails along the roof's edges, above the doors and side glass.
+        foreach (var side in new[] { 1f, -1f })
+        {
+            float z = side * (HalfW - 0.14f + 0.05f), y = roofY - roofCrown - 0.05f;
+            paint.Tube([new Vector3(roofRear + 0.05f, y, z), new Vector3(roofFront - 0.03f, y, z)], 0.007f, 6);
+        }
         if (s.RoofRails)
             foreach (var z in new[] { HalfW - 0.16f, -(HalfW - 0.16f) })
             {
