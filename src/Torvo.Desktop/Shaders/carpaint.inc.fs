@@ -95,10 +95,10 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         // Rust blooms where the body wears first (panel edges, arch lips, low down): the mesh keeps 1 − wear in the
         // vertex colour's red. Patchy, with a dark pitted core and an orange spread; bare rust has no gloss.
         float wear = 1.0 - fragColor.r;
-        float bloom = fbm(fragLocal * 7.0 + 11.0);
+        float bloom = vnoise(fragLocal * 7.0 + 11.0) * 0.7 + g * 0.3; // one more noise than the grime, cheap on a CPU rasteriser
         float rust = smoothstep(0.42, 0.72, wear * (0.25 + 1.1 * bloom));
         float pit = smoothstep(0.75, 0.95, wear * (0.5 + bloom));
-        vec3 rustCol = mix(vec3(0.52, 0.24, 0.08), vec3(0.62, 0.33, 0.12), vnoise(fragLocal * 38.0));
+        vec3 rustCol = mix(vec3(0.52, 0.24, 0.08), vec3(0.62, 0.33, 0.12), fract(g * 7.0));
         rustCol = mix(rustCol, vec3(0.22, 0.09, 0.04), pit);
         albedo = mix(albedo, rustCol, rust);
         gloss *= 1.0 - 0.8 * rust;
