@@ -110,7 +110,7 @@ public sealed partial class CarBuilder
         trim.LoftedSide(rearEdge - 0.003f, rearEdge + 0.003f, x => DoorBottom(x), _ => s.BeltHeight - DoorRoll, (x, y) => Skin(x, y) + 0.0015f, side, 0.003f, 0f, 1, 6);
         trim.LoftedSide(rearEdge, s.DoorRearX, _ => s.SillTop + 0.001f, _ => s.SillTop + 0.007f, (x, y) => Skin(x, y) + 0.0015f, side, 0.003f, 0f, 4, 1);
         float hy = s.BeltHeight - 0.09f;
-        trim.RoundedBox(new Vector3(rearEdge + 0.16f, hy, side * (Skin(rearEdge + 0.16f, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+        DoorHandle(trim, rearEdge + 0.16f, hy, side);
     }
 
     /// <summary>
@@ -140,6 +140,23 @@ public sealed partial class CarBuilder
             list[i] = new MeshBuilder.Section(new Vector3(x, y - 0.005f, side * z), Vector3.UnitZ, Vector3.UnitY, Gap * 0.6f, 0.004f);
         }
         return list;
+    }
+
+    /// <summary>A pull handle on the skin at (x, y): a flat plate, a bar bowed out from it, the lock at its front end.</summary>
+    void DoorHandle(MeshBuilder b, float x, float y, float side)
+    {
+        float skin = Skin(x, y);
+        b.RoundedBox(new Vector3(x, y, side * (skin + 0.002f)), new Vector3(0.14f, 0.04f, 0.006f), 0.0028f, 1);
+        var bar = new MeshBuilder.Section[7];
+        for (int i = 0; i < bar.Length; i++)
+        {
+            float t = (float)i / (bar.Length - 1), bx = x - 0.055f + 0.11f * t;
+            float off = 0.004f + 0.012f * MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.3f)) * (t < 0.95f ? 1f : 0.6f);
+            bar[i] = new MeshBuilder.Section(new Vector3(bx, y, side * (Skin(bx, y) + off)), Vector3.UnitY, new Vector3(0, 0, side), 0.008f, 0.005f);
+        }
+        b.Sweep(bar, 0.004f, 2);
+        using (b.Frame(new Vector3(x + 0.06f, y, side * (skin + 0.004f)), Quat.AngleAxis(side > 0 ? 90 : -90, Vector3.UnitX)))
+            b.Lathe([new(0, 0), new(0.009f, 0), new(0.009f, 0.006f), new(0.006f, 0.009f), new(0, 0.009f)], 12);
     }
 
     void BuildTail(MeshBuilder paint, MeshBuilder trim)
@@ -287,7 +304,7 @@ public sealed partial class CarBuilder
                 b.Beam(new Vector3(s.DoorRearX + 0.01f, s.BeltHeight + 0.004f, side * mz),
                     new Vector3(s.DoorFrontX - 0.01f, s.BeltHeight + 0.004f, side * mz), 0.018f, 0.012f, new Vector3(0, 0, side), 0.004f);
                 float hx = s.DoorRearX + 0.16f, hy = s.BeltHeight - 0.09f;
-                b.RoundedBox(new Vector3(hx, hy, side * (Skin(hx, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+                DoorHandle(b, hx, hy, side);
                 // The window frame round the glass: rear post, top rail and the front edge along the pillar.
                 if (!s.HasRoof) return;
                 var g = DoorGlassOutline(side);
