@@ -168,7 +168,7 @@ public sealed partial class CarBuilder
             else
             {
                 lamp.Piece("headlight_" + SideName(sub) + "_housing", Mesh("headlight-housing", b =>
-                    b.RoundedBox(new Vector3(lx - 0.025f, LampY, z), new Vector3(0.06f, hy * 2 + 0.02f, hz * 2 + 0.02f), 0.012f, 1)), p.trim);
+                    b.RoundedBox(new Vector3(lx - 0.025f, LampY, z), new Vector3(0.06f, hy * 2 + 0.02f, hz * 2 + 0.02f), 0.012f, 1)), s.ChromeBumpers ? p.chrome : p.trim);
                 lamp.Piece("headlight_" + SideName(sub) + "_lens", Mesh("headlight-lens", b =>
                 {
                     b.RoundedBox(new Vector3(lx + 0.006f, LampY, z), new Vector3(0.02f, hy * 2, hz * 2), 0.008f, 1);
