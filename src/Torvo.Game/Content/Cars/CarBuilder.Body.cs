@@ -453,6 +453,17 @@ public sealed partial class CarBuilder
         {
             float hx = XAt(midX, midY, botX, botY, midY - 0.08f);
             b.RoundedBox(new Vector3(hx - 0.02f, midY - 0.08f, 0), new Vector3(0.02f, 0.03f, 0.18f), 0.008f, 1);
+            // A van's back is a pair of doors: the seam between them runs up the middle.
+            if (s.Style == BodyStyle.Van)
+            {
+                var n = Vector3.Normalize(normal);
+                // Down the lower panel it follows the panel's belly.
+                Vector3 OnPanel(float t) => new Vector3(XAt(midX, midY, botX, botY, botY + (midY - botY) * t) - 0.012f * MathF.Sin(MathF.PI * t),
+                    botY + (midY - botY) * t, 0) + n * 0.002f;
+                for (int k = 0; k < 6; k++)
+                    b.Beam(OnPanel(k / 6f), OnPanel((k + 1) / 6f), 0.008f, 0.004f, normal, 0f);
+                b.Beam(new Vector3(midX, midY, 0) + n * 0.012f, new Vector3(topX - 0.01f, topY - 0.02f, 0) + n * 0.012f, 0.03f, 0.01f, normal, 0.003f);
+            }
             // The seal round the glass, bright on the chrome-trimmed cars.
             Seal(b, [new Vector3(topX - 0.01f, topY - 0.02f, half - 0.05f), new Vector3(topX - 0.01f, topY - 0.02f, -half + 0.05f),
                 new Vector3(midX + 0.005f, midY + 0.02f, -half + 0.05f), new Vector3(midX + 0.005f, midY + 0.02f, half - 0.05f)], normal);
