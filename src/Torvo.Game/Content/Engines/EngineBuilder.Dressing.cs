@@ -17,11 +17,29 @@ public sealed partial class EngineBuilder
 
     const float LeadRadius = 0.0045f, WireRadius = 0.0035f, LoomRadius = 0.007f, FuelLineRadius = 0.004f;
 
-    /// <summary>A piece of <paramref name="unit"/> drawn in the crankshaft frame that leaves its touch box as it was.</summary>
+    readonly List<(UnitPlan unit, Material material, string piece, string mesh, List<Action<MeshBuilder>> draws)> dressed = new();
+
+    /// <summary>
+    /// Dressing for <paramref name="unit"/> drawn in the crankshaft frame; it leaves the unit's touch box as it was.
+    /// What a unit gets in one material becomes one piece (the first call names it): every piece is a draw.
+    /// </summary>
     void Dress(UnitPlan unit, string pieceName, string meshName, Material material, Action<MeshBuilder> draw)
     {
-        unit.Piece(pieceName, Mesh(DressingMeshPrefix + meshName, -1, draw), material);
-        dressing.Add(unit.pieces[^1]);
+        int at = dressed.FindIndex(d => d.unit == unit && d.material == material);
+        if (at >= 0) dressed[at].draws.Add(draw);
+        else dressed.Add((unit, material, pieceName, meshName, new List<Action<MeshBuilder>> { draw }));
+    }
+
+    void BuildDressing()
+    {
+        foreach (var (unit, material, piece, mesh, draws) in dressed)
+        {
+            unit.Piece(piece, Mesh(DressingMeshPrefix + mesh, -1, b =>
+            {
+                foreach (var draw in draws) draw(b);
+            }), material);
+            dressing.Add(unit.pieces[^1]);
+        }
     }
 
     void PlanDressing()
@@ -31,6 +49,7 @@ public sealed partial class EngineBuilder
         CoolantHoses();
         FuelLines();
         CastRibsAndFins();
+        BuildDressing();
     }
 
     // ---- ignition -----------------------------------------------------------------------------------------------
@@ -65,7 +84,7 @@ public sealed partial class EngineBuilder
 
         var (coilFoot, coilTop) = CoilCanister();
         var capCentre = CapCentre();
-        Dress(block, "engine_block_coil", "ignition-coil-canister", p.dark, b =>
+        Dress(block, "engine_block_wiring", "block-wiring", p.wire, b =>
         {
             b.CylinderBetween(coilFoot, coilTop, 0.026f, 14);
             b.CylinderBetween(coilTop, coilTop + new Vector3(0, 0.012f, 0), 0.018f, 12, true, 0.012f);
@@ -74,7 +93,7 @@ public sealed partial class EngineBuilder
             var strap = Vector3.Lerp(coilFoot, coilTop, 0.47f);
             b.Box(new Vector3((strap.X + (-HalfBlock + 0.005f)) / 2, strap.Y, strap.Z), new Vector3(MathF.Abs(strap.X + HalfBlock) + 0.01f, 0.02f, 0.012f));
         });
-        Dress(block, "engine_block_coil_lead", "ignition-coil-lead", p.wire, b =>
+        Dress(block, "engine_block_wiring", "block-wiring", p.wire, b =>
         {
             var top = coilTop + new Vector3(0, 0.012f, 0);
             var path = l.IsV
@@ -168,22 +187,22 @@ public sealed partial class EngineBuilder
         var cover = covers[bank];
         Dress(cover, cover.name + "_loom", "coil-loom", p.wire, b =>
         {
-            b.Tube(loom, LoomRadius, 8);
+            b.Tube(loom, LoomRadius, 7);
             for (int i = 0; i < l.PerBank; i++)
             {
                 float x = CylinderX(bank, i) + 0.015f;
-                b.Tube(Curve(Bank(bank, x - 0.004f, u, w), Bank(bank, x - 0.004f, u + 0.035f, w - 0.004f), Bank(bank, x, 0.565f, PlugW + 0.033f)), WireRadius, 6);
+                b.Tube(Curve(Bank(bank, x - 0.004f, u, w), Bank(bank, x - 0.004f, u + 0.035f, w - 0.004f), Bank(bank, x, 0.565f, PlugW + 0.033f)), WireRadius, 5);
             }
         });
-        Dress(cover, cover.name + "_loom_clips", "coil-loom-clips", p.dark, b =>
+        Dress(cover, cover.name + "_loom", "coil-loom", p.wire, b =>
         {
             for (int i = 0; i < l.PerBank; i++)
             {
                 // A connector on each coil and a clip holding the loom to the cover between coils.
                 float x = CylinderX(bank, i) + 0.015f;
-                b.CylinderBetween(Bank(bank, x, 0.565f, PlugW + 0.03f), Bank(bank, x, 0.565f, PlugW + 0.042f), 0.0075f, 8);
+                b.CylinderBetween(Bank(bank, x, 0.565f, PlugW + 0.03f), Bank(bank, x, 0.565f, PlugW + 0.042f), 0.0075f, 6);
                 float between = x - l.Pitch / 2;
-                b.CylinderBetween(Bank(bank, between - 0.007f, u, w), Bank(bank, between + 0.007f, u, w), LoomRadius + 0.0025f, 8);
+                b.CylinderBetween(Bank(bank, between - 0.007f, u, w), Bank(bank, between + 0.007f, u, w), LoomRadius + 0.0025f, 7, caps: false);
                 b.Box(Bank(bank, between, CoverTopU + 0.003f, w), new Vector3(0.012f, 0.006f, 0.012f));
             }
         });
@@ -225,8 +244,8 @@ public sealed partial class EngineBuilder
         }
         // The alternator's back: on an inline engine the body starts behind the pulley plane, on a V in front of
         // the block; the wire leaves its face either way.
-        Dress(block, "engine_block_loom", "charging-loom", p.wire, b => b.Tube(path, WireRadius + 0.001f, 6));
-        Dress(block, "engine_block_loom_clips", "charging-loom-clips", p.steel, b =>
+        Dress(block, "engine_block_wiring", "block-wiring", p.wire, b => b.Tube(path, WireRadius + 0.001f, 6));
+        Dress(block, "engine_block_fittings", "block-fittings", p.steel, b =>
         {
             float y = l.IsV ? 0.075f : 0.195f;
             float fx = FilterAt.X;
@@ -257,7 +276,7 @@ public sealed partial class EngineBuilder
                 b.CylinderBetween(new Vector3(HalfBlock - 0.06f, 0.38f, -0.135f), neck, 0.016f, 12);
                 // Heater spigots on the head's back.
                 foreach (var z in new[] { 0.06f, 0.09f })
-                    b.CylinderBetween(new Vector3(-HalfBlock + 0.015f, 0.335f, z), new Vector3(-HalfBlock - 0.02f, 0.335f, z), 0.009f, 10);
+                    b.CylinderBetween(new Vector3(-HalfBlock + 0.015f, 0.335f, z), new Vector3(-HalfBlock - 0.02f, 0.335f, z), 0.009f, 8);
             };
             hoses.Add((Curve(neck - new Vector3(0.012f, 0, 0), neck + new Vector3(0.04f, 0.005f, -0.01f), new Vector3(HalfBlock + 0.13f, 0.37f, -0.17f),
                 new Vector3(HalfBlock + 0.21f, 0.32f, -0.175f), new Vector3(HalfBlock + 0.24f, 0.31f, -0.175f)), 0.019f));
@@ -276,7 +295,7 @@ public sealed partial class EngineBuilder
                 b.CylinderBetween(new Vector3(front - 0.03f, 0.4f, 0.085f), new Vector3(front - 0.03f, 0.45f, 0.085f), 0.024f, 14);
                 b.CylinderBetween(new Vector3(front - 0.04f, 0.415f, 0.085f), neck, 0.016f, 12);
                 foreach (var z in new[] { -0.05f, -0.085f })
-                    b.CylinderBetween(new Vector3(back + 0.02f, 0.4f, z), new Vector3(back - 0.03f, 0.4f, z), 0.009f, 10);
+                    b.CylinderBetween(new Vector3(back + 0.02f, 0.4f, z), new Vector3(back - 0.03f, 0.4f, z), 0.009f, 8);
             };
             hoses.Add((Curve(neck - new Vector3(0.012f, 0, 0), neck + new Vector3(0.03f, 0.012f, 0.01f), new Vector3(HalfBlock + 0.06f, 0.435f, 0.105f),
                 new Vector3(HalfBlock + 0.15f, 0.41f, 0.12f), new Vector3(HalfBlock + 0.22f, 0.36f, 0.12f), new Vector3(HalfBlock + 0.25f, 0.35f, 0.12f)), 0.019f));
@@ -284,12 +303,12 @@ public sealed partial class EngineBuilder
                 hoses.Add((Curve(new Vector3(back - 0.02f, 0.4f, z), new Vector3(back - 0.07f, 0.39f - drop * 0.3f, z - 0.01f),
                     new Vector3(-HalfBlock - 0.14f, 0.35f - drop, z - 0.03f), new Vector3(-HalfBlock - 0.21f, 0.33f - drop, z - 0.04f)), 0.012f));
         }
-        Dress(owner, owner.name + "_thermostat", "thermostat-housing", p.alloy, housing);
+        Dress(owner, owner.name + "_coolant_fittings", "coolant-fittings", p.alloy, housing);
         Dress(owner, owner.name + "_hoses", "coolant-hoses", p.hose, b =>
         {
             foreach (var (path, r) in hoses) b.Tube(path, r, 10);
         });
-        Dress(owner, owner.name + "_hose_clamps", "hose-clamps", p.steel, b =>
+        Dress(owner, owner.name + "_coolant_fittings", "coolant-fittings", p.alloy, b =>
         {
             foreach (var (path, r) in hoses)
             {
@@ -302,7 +321,7 @@ public sealed partial class EngineBuilder
         var pump = PumpAt;
         var pumpNeck = new Vector3(HalfBlock + 0.06f, pump.X + 0.09f, pump.Y + 0.02f);
         var pumpEnd = new Vector3(HalfBlock + 0.12f, pump.X + 0.14f, pump.Y + 0.03f);
-        Dress(waterPump!, "water_pump_hose_clamps", "pump-hose-clamps", p.steel, b =>
+        Dress(waterPump!, "water_pump_hose_clamps", "pump-hose-clamps", p.alloy, b =>
         {
             Clamp(b, pumpNeck, pumpEnd - pumpNeck, 0.022f);
             Clamp(b, pumpEnd, pumpNeck - pumpEnd, 0.022f);
@@ -316,8 +335,8 @@ public sealed partial class EngineBuilder
         var at = end + d * 0.012f;
         var up = Vector3.UnitY - d * Vector3.Dot(Vector3.UnitY, d);
         up = up.LengthSquared() > 1e-6f ? Vector3.Normalize(up) : Vector3.UnitZ;
-        b.CylinderBetween(at - d * 0.0045f, at + d * 0.0045f, hoseRadius + 0.0022f, 12, caps: false);
-        b.CylinderBetween(at + up * hoseRadius, at + up * (hoseRadius + 0.009f), 0.0036f, 6);
+        b.CylinderBetween(at - d * 0.0045f, at + d * 0.0045f, hoseRadius + 0.0022f, 10, caps: false);
+        b.CylinderBetween(at + up * hoseRadius, at + up * (hoseRadius + 0.009f), 0.0036f, 5);
     }
 
     // ---- fuel ---------------------------------------------------------------------------------------------------
@@ -342,12 +361,12 @@ public sealed partial class EngineBuilder
         {
             foreach (var (rear, front) in rails)
             {
-                b.CylinderBetween(rear, front, 0.011f, 12);
+                b.CylinderBetween(rear, front, 0.011f, 8);
                 // The pressure regulator at the front end.
-                b.CylinderBetween(front, front + new Vector3(0.028f, 0, 0), 0.015f, 12);
+                b.CylinderBetween(front, front + new Vector3(0.028f, 0, 0), 0.015f, 10);
             }
         });
-        Dress(intake!, "intake_manifold_fuel_lines", "fuel-lines", p.dark, b =>
+        Dress(intake!, "intake_manifold_fuel_rail", "fuel-rail", p.steel, b =>
         {
             for (int k = 0; k < rails.Count; k++)
             {
@@ -381,21 +400,25 @@ public sealed partial class EngineBuilder
         }
         else
         {
-            pumpFace = new Vector3(HalfBlock - 0.06f, 0.08f, 0.16f);
-            carbInlet = new Vector3(0.054f, 0.48f, 0.03f);
-            up = Curve(new Vector3(HalfBlock - 0.06f, 0.105f, 0.195f), new Vector3(HalfBlock + 0.015f, 0.13f, 0.16f), new Vector3(HalfBlock + 0.015f, 0.33f, 0.12f),
-                new Vector3(HalfBlock - 0.03f, 0.47f, 0.1f), new Vector3(0.1f, 0.49f, 0.06f), carbInlet + new Vector3(-0.004f, 0, 0));
+            // On a V the pump sits low on the front of the block's right side; the line climbs behind the timing
+            // cover and runs over the intake's front and along its top to the carburettor.
+            float front = (blockLength - 0.06f) / 2;
+            pumpFace = new Vector3(HalfBlock - 0.06f, 0.08f, -0.16f);
+            carbInlet = new Vector3(0.054f, 0.48f, -0.03f);
+            up = Curve(new Vector3(HalfBlock - 0.06f, 0.105f, -0.195f), new Vector3(HalfBlock + 0.015f, 0.13f, -0.16f), new Vector3(HalfBlock + 0.015f, 0.33f, -0.12f),
+                new Vector3(front + 0.012f, 0.43f, -0.1f), new Vector3(0.12f, 0.452f, -0.07f), carbInlet + new Vector3(-0.004f, 0, 0));
         }
-        var body = pumpFace + new Vector3(0, 0, 0.035f);
-        Dress(block, "engine_block_fuel_pump", "fuel-pump", p.alloy, b =>
+        float outward = MathF.Sign(pumpFace.Z);
+        var body = pumpFace + new Vector3(0, 0, outward * 0.035f);
+        Dress(block, "engine_block_fittings", "block-fittings", p.steel, b =>
         {
-            b.CylinderBetween(pumpFace - new Vector3(0, 0, 0.004f), body, 0.02f, 12);
+            b.CylinderBetween(pumpFace - new Vector3(0, 0, outward * 0.004f), body, 0.02f, 12);
             b.CylinderBetween(body - new Vector3(0, 0.004f, 0), body + new Vector3(0, 0.025f, 0), 0.026f, 14);
             b.CylinderBetween(body + new Vector3(0, 0.025f, 0), body + new Vector3(0, 0.033f, 0), 0.021f, 14);
         });
-        var back = Curve(body + new Vector3(-0.02f, 0.005f, 0), body + new Vector3(-0.06f, -0.03f, 0.01f), new Vector3(-HalfBlock + 0.02f, pumpFace.Y - 0.06f, pumpFace.Z + 0.045f),
-            new Vector3(-HalfBlock - 0.2f, pumpFace.Y - 0.08f, pumpFace.Z + 0.05f));
-        Dress(block, "engine_block_fuel_line", "carburettor-fuel-line", p.steel, b =>
+        var back = Curve(body + new Vector3(-0.02f, 0.005f, 0), body + new Vector3(-0.06f, -0.03f, outward * 0.01f), new Vector3(-HalfBlock + 0.02f, pumpFace.Y - 0.06f, pumpFace.Z + outward * 0.045f),
+            new Vector3(-HalfBlock - 0.2f, pumpFace.Y - 0.08f, pumpFace.Z + outward * 0.05f));
+        Dress(block, "engine_block_fittings", "block-fittings", p.steel, b =>
         {
             b.Tube(up, FuelLineRadius, 6);
             b.Tube(back, FuelLineRadius, 6);
@@ -409,7 +432,7 @@ public sealed partial class EngineBuilder
         // Webs down the block's sides between the cylinders, clear of what is bolted there.
         float sideZ = l.IsV ? 0.16f : 0.12f, midY = l.IsV ? 0.09f : 0.16f, height = l.IsV ? 0.12f : 0.22f;
         var clear = new List<(float x, float z)> { (FilterAt.X, 1f) };
-        if (l.Carburettor) clear.Add((l.IsV ? HalfBlock - 0.06f : 0.05f, 1f));
+        if (l.Carburettor) clear.Add(l.IsV ? (HalfBlock - 0.06f, -1f) : (0.05f, 1f));
         Dress(block, "engine_block_ribs", "block-ribs", p.block, b =>
         {
             for (int i = 0; i + 1 < l.PerBank; i++)
