@@ -97,7 +97,7 @@ public sealed partial class EngineBuilder
         {
             var top = coilTop + new Vector3(0, 0.012f, 0);
             var path = l.IsV
-                ? Curve(top, top + new Vector3(0, 0.05f, -0.01f), capCentre + new Vector3(-0.05f, 0.05f, 0.02f), capCentre + new Vector3(0, 0.03f, 0), capCentre - new Vector3(0, 0.003f, 0))
+                ? Curve(top, top + new Vector3(0.01f, 0.05f, -0.01f), capCentre + new Vector3(-0.045f, 0.02f, 0.05f), capCentre + new Vector3(0, 0.022f, 0), capCentre - new Vector3(0, 0.003f, 0))
                 : Curve(top, top + new Vector3(0, 0.04f, 0), capCentre + new Vector3(-0.06f, 0.02f, -0.03f), capCentre + new Vector3(-0.025f, 0, 0), capCentre + new Vector3(0.003f, 0, 0));
             b.Tube(path, LeadRadius, 7);
         });
