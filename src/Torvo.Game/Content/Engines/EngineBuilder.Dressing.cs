@@ -84,21 +84,21 @@ public sealed partial class EngineBuilder
 
         var (coilFoot, coilTop) = CoilCanister();
         var capCentre = CapCentre();
-        Dress(block, "engine_block_wiring", "block-wiring", p.wire, b =>
+        var along = Vector3.Normalize(coilTop - coilFoot);
+        var terminal = coilTop + along * 0.012f;
+        // A V's coil lies on the intake's top beside the distributor; an inline's stands on a bracket behind the block.
+        var coilOn = l.IsV ? intake! : block;
+        Dress(coilOn, coilOn.name + "_wiring", "coil-wiring", p.wire, b =>
         {
             b.CylinderBetween(coilFoot, coilTop, 0.026f, 14);
-            b.CylinderBetween(coilTop, coilTop + new Vector3(0, 0.012f, 0), 0.018f, 12, true, 0.012f);
-            // Strap and bracket to the block's back face.
+            b.CylinderBetween(coilTop, terminal, 0.018f, 12, true, 0.012f);
             b.CylinderBetween(Vector3.Lerp(coilFoot, coilTop, 0.4f), Vector3.Lerp(coilFoot, coilTop, 0.55f), 0.029f, 14);
             var strap = Vector3.Lerp(coilFoot, coilTop, 0.47f);
-            b.Box(new Vector3((strap.X + (-HalfBlock + 0.005f)) / 2, strap.Y, strap.Z), new Vector3(MathF.Abs(strap.X + HalfBlock) + 0.01f, 0.02f, 0.012f));
-        });
-        Dress(block, "engine_block_wiring", "block-wiring", p.wire, b =>
-        {
-            var top = coilTop + new Vector3(0, 0.012f, 0);
+            if (l.IsV) b.Box(strap - new Vector3(0, 0.024f, 0), new Vector3(0.014f, 0.012f, 0.04f));
+            else b.Box(new Vector3((strap.X + (-HalfBlock + 0.005f)) / 2, strap.Y, strap.Z), new Vector3(MathF.Abs(strap.X + HalfBlock) + 0.01f, 0.02f, 0.012f));
             var path = l.IsV
-                ? Curve(top, top + new Vector3(0.01f, 0.05f, -0.01f), capCentre + new Vector3(-0.045f, 0.02f, 0.05f), capCentre + new Vector3(0, 0.022f, 0), capCentre - new Vector3(0, 0.003f, 0))
-                : Curve(top, top + new Vector3(0, 0.04f, 0), capCentre + new Vector3(-0.06f, 0.02f, -0.03f), capCentre + new Vector3(-0.025f, 0, 0), capCentre + new Vector3(0.003f, 0, 0));
+                ? Curve(terminal, terminal + new Vector3(-0.015f, 0.035f, -0.005f), capCentre + new Vector3(0, 0.03f, 0.03f), capCentre + new Vector3(0, 0.02f, 0), capCentre - new Vector3(0, 0.003f, 0))
+                : Curve(terminal, terminal + new Vector3(0, 0.04f, 0), capCentre + new Vector3(-0.06f, 0.02f, -0.03f), capCentre + new Vector3(-0.025f, 0, 0), capCentre + new Vector3(0.003f, 0, 0));
             b.Tube(path, LeadRadius, 7);
         });
     }
@@ -162,9 +162,9 @@ public sealed partial class EngineBuilder
             terminal + new Vector3(0.003f, 0, 0));
     }
 
-    /// <summary>Foot and top of the ignition coil, on a bracket behind the block: beside the distributor on a V, on the exhaust side of an inline head.</summary>
+    /// <summary>Foot and terminal end of the ignition coil: lying on the plenum's back, pointing at the distributor, on a V; upright behind the block on the exhaust side of an inline head.</summary>
     (Vector3 foot, Vector3 top) CoilCanister() => l.IsV
-        ? (new Vector3(-HalfBlock - 0.04f, 0.2f, 0.19f), new Vector3(-HalfBlock - 0.04f, 0.29f, 0.19f))
+        ? (new Vector3(-HalfBlock + 0.176f, 0.471f, 0.078f), new Vector3(-HalfBlock + 0.096f, 0.471f, 0.078f))
         : (new Vector3(-HalfBlock - 0.045f, 0.235f, -0.085f), new Vector3(-HalfBlock - 0.045f, 0.325f, -0.085f));
 
     /// <summary>A loom along the valve cover with a branch to every coil's connector, leaving over the cover's back end.</summary>
