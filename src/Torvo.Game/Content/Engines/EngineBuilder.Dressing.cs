@@ -75,10 +75,10 @@ public sealed partial class EngineBuilder
                 var path = LeadPath(bank, i, terminals[n]);
                 Dress(plug, "spark_plug_" + n + "_lead", "ignition-lead-" + n, p.wire, b =>
                 {
-                    b.Tube(path, LeadRadius, 7);
+                    b.Tube(path, LeadRadius, 6);
                     // The boot over the plug's insulator.
                     var top = Bank(bank, CylinderX(bank, i) + 0.015f, 0.485f, PlugW);
-                    b.CylinderBetween(top, Bank(bank, CylinderX(bank, i) + 0.015f, 0.53f, PlugW), 0.0085f, 10, true, 0.006f);
+                    b.CylinderBetween(top, Bank(bank, CylinderX(bank, i) + 0.015f, 0.53f, PlugW), 0.0085f, 8, true, 0.006f);
                 });
             }
 
@@ -99,7 +99,7 @@ public sealed partial class EngineBuilder
             var path = l.IsV
                 ? Curve(terminal, terminal + new Vector3(-0.015f, 0.035f, -0.005f), capCentre + new Vector3(0, 0.03f, 0.03f), capCentre + new Vector3(0, 0.02f, 0), capCentre - new Vector3(0, 0.003f, 0))
                 : Curve(terminal, terminal + new Vector3(0, 0.04f, 0), capCentre + new Vector3(-0.06f, 0.02f, -0.03f), capCentre + new Vector3(-0.025f, 0, 0), capCentre + new Vector3(0.003f, 0, 0));
-            b.Tube(path, LeadRadius, 7);
+            b.Tube(path, LeadRadius, 6);
         });
     }
 
@@ -187,11 +187,11 @@ public sealed partial class EngineBuilder
         var cover = covers[bank];
         Dress(cover, cover.name + "_loom", "coil-loom", p.wire, b =>
         {
-            b.Tube(loom, LoomRadius, 7);
+            b.Tube(loom, LoomRadius, 6);
             for (int i = 0; i < l.PerBank; i++)
             {
                 float x = CylinderX(bank, i) + 0.015f;
-                b.Tube(Curve(Bank(bank, x - 0.004f, u, w), Bank(bank, x - 0.004f, u + 0.035f, w - 0.004f), Bank(bank, x, 0.565f, PlugW + 0.033f)), WireRadius, 5);
+                b.Tube(Curve(Bank(bank, x - 0.004f, u, w), Bank(bank, x - 0.004f, u + 0.035f, w - 0.004f), Bank(bank, x, 0.565f, PlugW + 0.033f)), WireRadius, 4);
             }
         });
         Dress(cover, cover.name + "_loom", "coil-loom", p.wire, b =>
@@ -272,7 +272,7 @@ public sealed partial class EngineBuilder
             var neck = new Vector3(HalfBlock + 0.005f, 0.38f, -0.135f);
             housing = b =>
             {
-                b.CylinderBetween(new Vector3(HalfBlock - 0.045f, 0.375f, -0.1f), new Vector3(HalfBlock - 0.045f, 0.375f, -0.14f), 0.024f, 14);
+                b.CylinderBetween(new Vector3(HalfBlock - 0.045f, 0.375f, -0.1f), new Vector3(HalfBlock - 0.045f, 0.375f, -0.14f), 0.024f, 10);
                 b.CylinderBetween(new Vector3(HalfBlock - 0.06f, 0.38f, -0.135f), neck, 0.016f, 12);
                 // Heater spigots on the head's back.
                 foreach (var z in new[] { 0.06f, 0.09f })
@@ -292,7 +292,7 @@ public sealed partial class EngineBuilder
             var neck = new Vector3(front + 0.035f, 0.415f, 0.085f);
             housing = b =>
             {
-                b.CylinderBetween(new Vector3(front - 0.03f, 0.4f, 0.085f), new Vector3(front - 0.03f, 0.45f, 0.085f), 0.024f, 14);
+                b.CylinderBetween(new Vector3(front - 0.03f, 0.4f, 0.085f), new Vector3(front - 0.03f, 0.45f, 0.085f), 0.024f, 10);
                 b.CylinderBetween(new Vector3(front - 0.04f, 0.415f, 0.085f), neck, 0.016f, 12);
                 foreach (var z in new[] { -0.05f, -0.085f })
                     b.CylinderBetween(new Vector3(back + 0.02f, 0.4f, z), new Vector3(back - 0.03f, 0.4f, z), 0.009f, 8);
@@ -335,7 +335,7 @@ public sealed partial class EngineBuilder
         var at = end + d * 0.012f;
         var up = Vector3.UnitY - d * Vector3.Dot(Vector3.UnitY, d);
         up = up.LengthSquared() > 1e-6f ? Vector3.Normalize(up) : Vector3.UnitZ;
-        b.CylinderBetween(at - d * 0.0045f, at + d * 0.0045f, hoseRadius + 0.0022f, 10, caps: false);
+        b.CylinderBetween(at - d * 0.0045f, at + d * 0.0045f, hoseRadius + 0.0022f, 9, caps: false);
         b.CylinderBetween(at + up * hoseRadius, at + up * (hoseRadius + 0.009f), 0.0036f, 5);
     }
 
@@ -361,9 +361,9 @@ public sealed partial class EngineBuilder
         {
             foreach (var (rear, front) in rails)
             {
-                b.CylinderBetween(rear, front, 0.011f, 8);
+                b.CylinderBetween(rear, front, 0.011f, 6);
                 // The pressure regulator at the front end.
-                b.CylinderBetween(front, front + new Vector3(0.028f, 0, 0), 0.015f, 10);
+                b.CylinderBetween(front, front + new Vector3(0.028f, 0, 0), 0.015f, 8);
             }
         });
         Dress(intake!, "intake_manifold_fuel_rail", "fuel-rail", p.steel, b =>
