@@ -245,7 +245,8 @@ public sealed partial class EngineBuilder
         // The alternator's back: on an inline engine the body starts behind the pulley plane, on a V in front of
         // the block; the wire leaves its face either way.
         Dress(block, "engine_block_wiring", "block-wiring", p.wire, b => b.Tube(path, WireRadius + 0.001f, 6));
-        Dress(block, "engine_block_fittings", "block-fittings", p.steel, b =>
+        // Black plastic clips: they share the wires' piece.
+        Dress(block, "engine_block_wiring", "block-wiring", p.wire, b =>
         {
             float y = l.IsV ? 0.075f : 0.195f;
             float fx = FilterAt.X;
@@ -357,7 +358,7 @@ public sealed partial class EngineBuilder
             }
             rails.Add((Top(0) - new Vector3(0.03f, 0, 0), Top(l.PerBank - 1) + new Vector3(0.03f, 0, 0)));
         }
-        Dress(intake!, "intake_manifold_fuel_rail", "fuel-rail", p.steel, b =>
+        Dress(intake!, "intake_manifold_fuel_rail", "fuel-rail", p.alloy, b =>
         {
             foreach (var (rear, front) in rails)
             {
@@ -366,7 +367,7 @@ public sealed partial class EngineBuilder
                 b.CylinderBetween(front, front + new Vector3(0.028f, 0, 0), 0.015f, 8);
             }
         });
-        Dress(intake!, "intake_manifold_fuel_rail", "fuel-rail", p.steel, b =>
+        Dress(intake!, "intake_manifold_fuel_rail", "fuel-rail", p.alloy, b =>
         {
             for (int k = 0; k < rails.Count; k++)
             {
