@@ -161,4 +161,27 @@ public sealed class ProgramWarmUpTests : IDisposable
         s.Draw();
         Assert.Equal(draws, scene.WarmUpDraws); // once a material, not every frame
     }
+
+    [DisplayFact]
+    public void The_first_frame_draws_the_passes_and_pictures_of_every_level_without_changing_a_pixel()
+    {
+        byte[] FirstFrame(bool warm)
+        {
+            using var s = new Stage(_dir);
+            s.backend.post!.warmUp = warm;
+            s.backend.ui!.warmUp = warm;
+            Camera.main!.gameObject.AddComponent<Torvo.Game.Presentation.CameraRigGrading>();
+            QualitySettings.SetQualityLevel(2);
+            s.Box(Look("Standard"), 0f);
+            var picture = s.Draw();
+            Assert.Equal(warm ? 1 : 0, s.backend.post.WarmUps);
+            return picture;
+        }
+        var cold = FirstFrame(false);
+        var warmed = FirstFrame(true);
+        var (differ, lit) = Compare(cold, warmed, left: true);
+        var (differRight, litRight) = Compare(cold, warmed, left: false);
+        Assert.True(lit + litRight > 4000, $"the box barely shows ({lit + litRight} lit pixels)");
+        Assert.Equal(0, differ + differRight);
+    }
 }

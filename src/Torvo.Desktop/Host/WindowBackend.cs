@@ -53,6 +53,8 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     internal GpuResources? gpu => _gpu;
     internal ShaderLibrary? shaders => _shaders;
     internal SceneRenderer? scene => _scene;
+    internal PostProcessor? post => _post;
+    internal UiRenderer? ui => _uiRenderer;
 
     public void Start()
     {
