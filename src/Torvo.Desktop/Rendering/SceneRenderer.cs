@@ -80,13 +80,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        if (warmUp) WarmUp(_opaque);
+        // Only what the player watches: pictures rendered into targets (photos, the studios' catalogue pictures)
+        // draw in a state of their own, and marking their materials warm would skip the window's warm-up.
+        bool warm = warmUp && camera.targetTexture is null;
+        if (warm) WarmUp(_opaque);
         int calls = Draw(_opaque, viewProjection, camPos, opaque: true);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableDepthMask();
-        if (warmUp)
+        if (warm)
         {
             WarmUp(_transparent);
             foreach (var (program, material, mesh, sub) in _warmTransparent) DrawNothing(program, material, mesh, sub);
