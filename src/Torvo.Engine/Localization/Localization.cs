@@ -27,7 +27,7 @@ public static class Localization
         add
         {
             if (value is null) return;
-            lock (Listeners)
+            lock (ListenersGate)
             {
                 if (!Subscribed.TryGetValue(value, out var at)) Subscribed[value] = at = new List<int>(1);
                 at.Add(Listeners.Count);
@@ -37,7 +37,7 @@ public static class Localization
         remove
         {
             if (value is null) return;
-            lock (Listeners)
+            lock (ListenersGate)
             {
                 if (!Subscribed.TryGetValue(value, out var at)) return;
                 Listeners[at[^1]] = null;
@@ -49,6 +49,7 @@ public static class Localization
     }
 
     static readonly List<Action?> Listeners = new();
+    static readonly Lock ListenersGate = new();
     static readonly Dictionary<Action, List<int>> Subscribed = new();
     static int _removed;
 
@@ -68,7 +69,7 @@ public static class Localization
     static void RaiseLocalize()
     {
         Action?[] now;
-        lock (Listeners) now = Listeners.ToArray();
+        lock (ListenersGate) now = Listeners.ToArray();
         foreach (var l in now) l?.Invoke();
     }
 
@@ -227,7 +228,7 @@ public static class Localization
         ReportedMissing.Clear();
         _language = "";
         _column = -1;
-        lock (Listeners)
+        lock (ListenersGate)
         {
             Listeners.Clear();
             Subscribed.Clear();

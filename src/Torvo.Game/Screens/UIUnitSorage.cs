@@ -41,6 +41,7 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     // The list is shown and laid out one frame after it was filled, once every entry has its size.
     int _showScrollAfterFrame = -1;
+    int _enables;
 
     static GameLogic? gl => GameLogic.Instance;
 
@@ -51,6 +52,7 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     public override void OnEnable()
     {
+        _enables++;
         HardwareButtonService.AddListener(OnBackClick);
         UIManager.Instance?.OnShowPopupWindowMain(true);
         if (rollup) rollup!.SetActive(false);
@@ -101,8 +103,10 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     void ShowForUnitStep()
     {
+        // Opening refreshes the list in OnEnable; only a list that was open already refreshes for the new unit here.
+        int enables = _enables;
         gameObject.SetActive(true);
-        ReorderChilds();
+        if (_enables == enables) ReorderChilds();
     }
 
     /// <summary>Refreshes the list behind the loading cover (at once while the cover is up).</summary>
