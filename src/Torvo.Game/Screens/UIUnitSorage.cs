@@ -194,10 +194,10 @@ public sealed class UIUnitSorage : MonoBehaviour
     // Cards of parts still stored are kept and put in the storage's order, the others go.
     void ReuseEntries(UnitStorageQel storage)
     {
-        var byPart = new Dictionary<UnitDataQel, UIUnitStorageElement>(ReferenceEqualityComparer.Instance);
+        var byPart = _byPart;
+        var kept = _kept;
         foreach (var entry in tableChilds)
             if (entry && entry.unitDataQel is { } part) byPart.TryAdd(part, entry);
-        var kept = new List<UIUnitStorageElement>(storage.unitStorage.Count);
         foreach (var part in storage.unitStorage)
         {
             if (byPart.Remove(part, out var entry)) kept.Add(entry);
@@ -213,6 +213,8 @@ public sealed class UIUnitSorage : MonoBehaviour
         {
             if (!gone) continue;
             gone.gameObject.SetActive(false);
+            // It stays a child until the end of the frame: at the end it leaves the cards after it in place.
+            gone.transform.SetAsLastSibling();
             Destroy(gone.gameObject);
         }
         tableChilds.Clear();
@@ -224,9 +226,15 @@ public sealed class UIUnitSorage : MonoBehaviour
             var t = kept[i].transform;
             if (under is null || t.parent != under || i >= under.childCount || under.GetChild(i) != t) t.SetSiblingIndex(i);
         }
+        kept.Clear();
+        byPart.Clear();
         if (selectedUnitStorage && selectedUnitStorage!.unitDataQel is { } chosen && !storage.unitStorage.Contains(chosen))
             selectedUnitStorage = null;
     }
+
+    // Kept between refreshes: a fit refreshes the list about a hundred times a car.
+    readonly Dictionary<UnitDataQel, UIUnitStorageElement> _byPart = new(ReferenceEqualityComparer.Instance);
+    readonly List<UIUnitStorageElement> _kept = new();
 
     void CreateEntry(UnitDataQel part)
     {

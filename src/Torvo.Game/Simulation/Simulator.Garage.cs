@@ -73,7 +73,7 @@ public sealed partial class Simulator
         return true;
     }
 
-    static void WaitForParts() => FramesUntil(() => !GameLogic.isAtachingDetaching, 200);
+    static void WaitForParts() { for (int i = 0; i < 200 && GameLogic.isAtachingDetaching; i++) EngineLoop.Tick(1f); }
 
     void SellDamagedParts()
     {
