@@ -279,8 +279,10 @@ internal static class World
                 Array.Resize(ref items, Math.Max(items.Length * 2, end));
                 t_items = items;
             }
-            // Mostly one to five entries: a span copy skips the checks Array.Copy makes for each call.
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).CopyTo(items.AsSpan(from));
+            // Mostly one to five entries: an element loop costs less than a bulk copy's call.
+            var source = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            var target = items.AsSpan(from, source.Length);
+            for (int i = 0; i < source.Length; i++) target[i] = source[i];
             t_top = end;
             // A copy made before a resize stays valid for its walker; later pushes go to the new array.
             return items;
@@ -288,7 +290,8 @@ internal static class World
 
         public static void PopTo(int from)
         {
-            t_items.AsSpan(from, t_top - from).Clear();
+            var used = t_items.AsSpan(from, t_top - from);
+            for (int i = 0; i < used.Length; i++) used[i] = null!;
             t_top = from;
         }
     }
