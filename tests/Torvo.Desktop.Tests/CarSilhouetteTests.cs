@@ -208,6 +208,7 @@ public sealed class CarSilhouetteTests(ITestOutputHelper output) : IDisposable
 
         var faults = new List<string>();
         double closestOther = 0, closestSame = 0;
+        string otherPair = "", samePair = "";
         for (int i = 0; i < shots.Count; i++)
         {
             Assert.True(shots[i].mask.All(m => m.Count(x => x) > m.Length / 20), $"{shots[i].resource} hardly shows");
@@ -216,13 +217,14 @@ public sealed class CarSilhouetteTests(ITestOutputHelper output) : IDisposable
                 var (a, b) = (shots[i], shots[j]);
                 double iou = IoU(a, b);
                 bool same = a.style == b.style;
-                if (same) closestSame = Math.Max(closestSame, iou); else closestOther = Math.Max(closestOther, iou);
+                if (same && iou > closestSame) (closestSame, samePair) = (iou, $"{a.resource}/{b.resource}");
+                if (!same && iou > closestOther) (closestOther, otherPair) = (iou, $"{a.resource}/{b.resource}");
                 // Cars of one style share a shape but must not render alike; cars of two styles must differ plainly.
                 double bound = same ? SameStyleBound : 0.9;
                 if (iou >= bound) faults.Add($"{a.resource} ({a.style}) and {b.resource} ({b.style}): IoU {iou:0.000}");
             }
         }
-        output.WriteLine($"closest pair of different styles: IoU {closestOther:0.000}; within a style: {closestSame:0.000}");
+        output.WriteLine($"closest pair of different styles: IoU {closestOther:0.000} ({otherPair}); within a style: {closestSame:0.000} ({samePair})");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

@@ -380,6 +380,30 @@ public sealed class ShaderTests : IDisposable
         Assert.True(glow.Average() > standard.Average() + 60, $"fluorescent {glow.Average():0} vs standard {standard.Average():0} in the dark");
     }
 
+    /// <summary>
+    /// A car brought in dirty rusts where its body says it wears (edges and arches keep 1 − wear in the vertex
+    /// colour's red), and stays dirty paint where it is sound: the same blue panel, worn and not.
+    /// </summary>
+    [DisplayFact]
+    public void DirtyPaintRustsWhereTheBodyWears()
+    {
+        using var win = new Window();
+        Stage(Color.black, headOnLight: true);
+        var blue = new Color(0.1f, 0.3f, 0.8f, 1f);
+        Quad(Paint((int)BodyColorType.Color_Dirty, blue, blue), Vector3.Zero, 1.2f);
+        var mesh = EngineObject.FindObjectsOfType<MeshFilter>().Single().sharedMesh!;
+        int Rusty(float wear)
+        {
+            mesh.colors = Enumerable.Repeat(new Color(1f - wear, 1f, 1f, 1f), mesh.vertexCount).ToArray();
+            return Frame(win).Grid(Vector3.Zero, 1f, 25).Count(p => p.r > p.b + 25 && p.r > p.g);
+        }
+        int sound = Rusty(0f), worn = Rusty(1f);
+        Assert.True(sound == 0 && worn > 625 * 0.4, $"rust on {sound} of 625 samples of the sound panel, {worn} of the worn one");
+        // A mesh without colours is sound.
+        mesh.colors = [];
+        Assert.Equal(0, Frame(win).Grid(Vector3.Zero, 1f, 25).Count(p => p.r > p.b + 25 && p.r > p.g));
+    }
+
     [DisplayFact]
     public void ChameleonPaintShiftsHueWithTheViewAngle()
     {

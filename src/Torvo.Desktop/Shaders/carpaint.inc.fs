@@ -88,10 +88,22 @@ vec3 paint(vec3 c, vec3 refl, vec3 fresnelCol)
         float up = smoothstep(0.35, 0.95, N.y);
         float under = smoothstep(0.1, -0.55, N.y);
         float streak = smoothstep(0.6, 0.85, vnoise(vec3(fragLocal.x * 16.0, fragLocal.y * 1.2, fragLocal.z * 16.0))) * (1.0 - up);
-        float grime = clamp(0.25 + 0.45 * g + 0.6 * under + 0.35 * streak, 0.0, 1.0) * (1.0 - 0.6 * up);
+        // Edges and arches (the wear the mesh carries, 1 − red of the vertex colour) are where dirt packs in too.
+        float wear = 1.0 - fragColor.r;
+        float grime = clamp(0.25 + 0.45 * g + 0.6 * under + 0.35 * streak + 0.35 * wear, 0.0, 1.0) * (1.0 - 0.6 * up);
         albedo = mix(albedo, albedo * 0.45 + vec3(0.09, 0.07, 0.05), grime * 0.85);
         vec3 chalk = mix(albedo, vec3(dot(albedo, vec3(0.3333))), 0.65) * 0.75 + vec3(0.2, 0.19, 0.17);
         albedo = mix(albedo, chalk, up * (0.5 + 0.5 * g));
+        // Rust blooms where the body wears first (panel edges, arch lips, low down). Patchy, with a dark pitted core
+        // and an orange spread; bare rust has no gloss.
+        float bloom = vnoise(fragLocal * 7.0 + 11.0) * 0.7 + g * 0.3; // one more noise than the grime, cheap on a CPU rasteriser
+        float rust = smoothstep(0.42, 0.72, wear * (0.25 + 1.1 * bloom));
+        float pit = smoothstep(0.75, 0.95, wear * (0.5 + bloom));
+        vec3 rustCol = mix(vec3(0.52, 0.24, 0.08), vec3(0.62, 0.33, 0.12), fract(g * 7.0));
+        rustCol = mix(rustCol, vec3(0.22, 0.09, 0.04), pit);
+        albedo = mix(albedo, rustCol, rust);
+        gloss *= 1.0 - 0.8 * rust;
+        metal *= 1.0 - rust;
         coat = 0.0;
     }
     else if (type == 2) coat = 0.0; // basic: flat, no coat

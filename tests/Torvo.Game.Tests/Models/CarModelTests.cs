@@ -118,6 +118,37 @@ public sealed class CarModelTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The painted body says where rust breaks through first (kept per vertex for the dirty paint): at a door's lower
+    /// edge and over the rear arch, not in the middle of the door.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ModelsFixture.CarResources), MemberType = typeof(ModelsFixture))]
+    public void The_body_wears_at_its_edges_and_arches_and_not_mid_panel(string resource)
+    {
+        var s = CarModels.Find(resource)!;
+        var car = _f.Car(resource);
+        (Vector3 p, float wear)[] Wear(string name)
+        {
+            var filter = Named(car.transform, name)!.GetComponent<MeshFilter>()!;
+            var mesh = filter.sharedMesh!;
+            var colors = mesh.colors;
+            Assert.True(colors.Length == mesh.vertexCount, $"{resource}: {name} carries no wear");
+            return mesh.vertices.Select((v, i) => (filter.transform.TransformPoint(v), 1f - colors[i].r)).Where(x => x.Item1.Z > 0).ToArray();
+        }
+        float Near((Vector3 p, float wear)[] points, Vector3 at) => points.MinBy(x => Vector3.DistanceSquared(x.p, at)).wear;
+
+        var door = Wear("door_L_panel");
+        float midX = s.CowlX - 0.02f - s.DoorLength / 2, outer = door.Max(x => x.p.Z);
+        float mid = Near(door, new Vector3(midX, (s.RideHeight + 0.09f + s.BeltHeight) / 2 + 0.05f, outer));
+        float bottom = door.Where(x => MathF.Abs(x.p.X - midX) < 0.1f).MinBy(x => x.p.Y).wear;
+        var shell = Wear("ShellPaint");
+        float arch = Near(shell, new Vector3(s.RearAxleX, s.WheelRadius + s.ArchRadius + 0.02f, s.Width / 2));
+        Assert.True(mid < 0.1f, $"{resource}: the middle of the door wears {mid:0.00}");
+        Assert.True(bottom > 0.7f, $"{resource}: the door's lower edge wears only {bottom:0.00}");
+        Assert.True(arch > 0.7f, $"{resource}: over the rear arch the body wears only {arch:0.00}");
+    }
+
     [Theory]
     [MemberData(nameof(ModelsFixture.CarResources), MemberType = typeof(ModelsFixture))]
     public void A_car_stays_within_the_vertex_budget(string resource)

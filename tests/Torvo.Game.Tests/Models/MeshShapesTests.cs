@@ -43,6 +43,10 @@ public sealed class MeshShapesTests
             x => MathF.Abs(x - 1) < 0.4f ? MathF.Sqrt(0.16f - (x - 1) * (x - 1)) : 0f, _ => 0.8f, 0.9f, 0.04f, 0f, 400),
             (2 * 0.8f - pi * 0.16f / 2) * 0.04f);
         yield return Case("bevelled panel", b => b.SidePanel(0, 2, _ => 0, _ => 0.5f, 0.9f, 0.04f, 0.012f, 8), 2 * 0.5f * 0.04f, 0.05f);
+        // A rounded 0.2 × 0.1 section swept a metre, in a right- and a left-handed frame of axes.
+        float section = 0.02f - (4 - pi) * 0.05f * 0.05f;
+        yield return Case("sweep", b => b.Sweep([new(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, 0.1f, 0.05f), new(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0.1f, 0.05f)], 0.05f, 6), section);
+        yield return Case("sweep, axes swapped", b => b.Sweep([new(Vector3.Zero, Vector3.UnitY, Vector3.UnitX, 0.05f, 0.1f), new(Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 0.05f, 0.1f)], 0.05f, 6), section);
         // Two pulleys of radius 0.1, 0.5 apart: a belt 0.01 thick and 0.02 wide round them.
         yield return Case("belt", b => b.Belt(0, [(new Vector2(0, 0), 0.1f), (new Vector2(0.5f, 0), 0.1f)], 0.02f, 0.01f, 64),
             (2 * 0.5f + 2 * pi * 0.105f) * 0.01f * 0.02f, 0.03f);
@@ -57,6 +61,29 @@ public sealed class MeshShapesTests
         var mesh = MeshBuilder.Build(name, draw);
         float v = SignedVolume(mesh);
         Assert.True(MathF.Abs(v - volume) <= volume * tolerance, $"{name}: signed volume {v}, expected {volume}");
+    }
+
+    /// <summary>A skin's wear is told each point's run along the surface to the nearest edge of the panel.</summary>
+    [Fact]
+    public void A_skin_passes_its_distance_to_the_nearest_edge_to_the_wear()
+    {
+        var grid = new Vector3[5, 9];
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 9; j++)
+                grid[i, j] = new Vector3(i * 0.25f, 0, j * 0.25f); // 1 m by 2 m
+        var b = new MeshBuilder { Wear = (_, edge) => edge };
+        b.SurfaceGrid(grid, 0.01f, Vector3.UnitY);
+        var mesh = b.ToMesh("skin");
+        var wear = mesh.colors.Select(c => 1f - c.r).ToArray();
+        var v = mesh.vertices;
+        float At(Vector3 p) => wear[Array.FindIndex(v, x => Vector3.Distance(x, p) < 1e-4f)];
+        Assert.Equal(0.5f, At(new Vector3(0.5f, 0, 1f)), 3);   // the middle: half a metre from the long edges
+        Assert.Equal(0.25f, At(new Vector3(0.5f, 0, 0.25f)), 3); // a quarter from the short edge
+        Assert.Equal(0f, At(new Vector3(0, 0, 1f)), 3);
+        // Without a wear the mesh carries no colours: it reads as sound.
+        var plain = new MeshBuilder();
+        plain.SurfaceGrid(grid, 0.01f, Vector3.UnitY);
+        Assert.Empty(plain.ToMesh("plain").colors);
     }
 
     [Fact]

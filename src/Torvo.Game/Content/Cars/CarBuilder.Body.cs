@@ -50,7 +50,7 @@ public sealed partial class CarBuilder
 
     void BuildShell()
     {
-        var paint = new MeshBuilder();
+        var paint = new MeshBuilder { Wear = BodyWear };
         var trim = new MeshBuilder();
         var glassB = new MeshBuilder();
         var under = new MeshBuilder();
@@ -79,6 +79,7 @@ public sealed partial class CarBuilder
             }
             ArchLip(paint, s.RearAxleX, side, s.RearX + 0.1f, s.DoorRearX - Gap, LowerEdge);
             if (s.FourDoorLook) RearDoorSeam(trim, side);
+            PanelGaps(trim, side);
         }
 
         // Nose: the apron behind the grille and bumper; the firewall and cowl at the windscreen's foot.
@@ -109,7 +110,53 @@ public sealed partial class CarBuilder
         trim.LoftedSide(rearEdge - 0.003f, rearEdge + 0.003f, x => DoorBottom(x), _ => s.BeltHeight - DoorRoll, (x, y) => Skin(x, y) + 0.0015f, side, 0.003f, 0f, 1, 6);
         trim.LoftedSide(rearEdge, s.DoorRearX, _ => s.SillTop + 0.001f, _ => s.SillTop + 0.007f, (x, y) => Skin(x, y) + 0.0015f, side, 0.003f, 0f, 4, 1);
         float hy = s.BeltHeight - 0.09f;
-        trim.RoundedBox(new Vector3(rearEdge + 0.16f, hy, side * (Skin(rearEdge + 0.16f, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+        DoorHandle(trim, rearEdge + 0.16f, hy, side);
+    }
+
+    /// <summary>
+    /// Dark seals down in the gaps round the removable panels, so each reads as a shut line where the unit comes off:
+    /// round the door, and along the hood's and the trunk lid's edges where they meet the shoulders.
+    /// </summary>
+    void PanelGaps(MeshBuilder trim, float side)
+    {
+        float Sunk(float x, float y) => Skin(x, y) - 0.003f;
+        foreach (var x in new[] { s.DoorFrontX, s.DoorRearX })
+            trim.LoftedSide(x - Gap * 0.9f, x + Gap * 0.9f, DoorBottom, _ => s.BeltHeight - DoorRoll, Sunk, side, 0.01f, 0f, 1, 6);
+        trim.LoftedSide(s.DoorRearX + Gap, s.DoorFrontX - Gap, _ => s.SillTop - 0.007f, _ => s.SillTop + 0.001f, Sunk, side, 0.01f, 0f, 8, 1);
+        trim.Sweep(EdgeSeam(s.CowlX + 0.015f, s.FrontX - 0.12f, HoodLine, s.Shoulder, side), 0.002f, 1, caps: false);
+        if (s.HasTrunk)
+            trim.Sweep(EdgeSeam(s.RearX + 0.13f, s.DeckFrontX - 0.015f, x => s.DeckHeight - 0.025f * (s.DeckFrontX - x) / (s.DeckFrontX - s.RearX), QuarterRoll, side), 0.002f, 1, caps: false);
+    }
+
+    /// <summary>A thin seal along a top panel's edge, in the gap between it and the side's shoulder.</summary>
+    MeshBuilder.Section[] EdgeSeam(float x0, float x1, Func<float, float> height, float roll, float side)
+    {
+        const int n = 12;
+        var list = new MeshBuilder.Section[n];
+        for (int i = 0; i < n; i++)
+        {
+            float x = x0 + (x1 - x0) * i / (n - 1), y = height(x);
+            float z = TopHalf(x, y, roll) + Gap / 2;
+            list[i] = new MeshBuilder.Section(new Vector3(x, y - 0.005f, side * z), Vector3.UnitZ, Vector3.UnitY, Gap * 0.6f, 0.004f);
+        }
+        return list;
+    }
+
+    /// <summary>A pull handle on the skin at (x, y): a flat plate, a bar bowed out from it, the lock at its front end.</summary>
+    void DoorHandle(MeshBuilder b, float x, float y, float side)
+    {
+        float skin = Skin(x, y);
+        b.RoundedBox(new Vector3(x, y, side * (skin + 0.002f)), new Vector3(0.14f, 0.04f, 0.006f), 0.0028f, 1);
+        var bar = new MeshBuilder.Section[7];
+        for (int i = 0; i < bar.Length; i++)
+        {
+            float t = (float)i / (bar.Length - 1), bx = x - 0.055f + 0.11f * t;
+            float off = 0.004f + 0.012f * MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.3f)) * (t < 0.95f ? 1f : 0.6f);
+            bar[i] = new MeshBuilder.Section(new Vector3(bx, y, side * (Skin(bx, y) + off)), Vector3.UnitY, new Vector3(0, 0, side), 0.008f, 0.005f);
+        }
+        b.Sweep(bar, 0.004f, 2);
+        using (b.Frame(new Vector3(x + 0.06f, y, side * (skin + 0.004f)), Quat.AngleAxis(side > 0 ? 90 : -90, Vector3.UnitX)))
+            b.Lathe([new(0, 0), new(0.009f, 0), new(0.009f, 0.006f), new(0.006f, 0.009f), new(0, 0.009f)], 12);
     }
 
     void BuildTail(MeshBuilder paint, MeshBuilder trim)
@@ -238,7 +285,7 @@ public sealed partial class CarBuilder
             string n = SideName(sub);
             var fender = Unit("fender_" + n, PartIds.Fender, sub, new Vector3(0.05f, 0.08f, side * 0.45f));
             fenders[sub] = fender;
-            fender.Piece("fender_" + n + "_panel", Mesh("fender", b =>
+            fender.Piece("fender_" + n + "_panel", PaintMesh("fender", b =>
             {
                 b.LoftedSide(s.DoorFrontX + Gap, s.FrontX - 0.1f, x => MathF.Min(ArchCut(x, s.FrontAxleX, LowerEdge), HoodLine(x) - 0.08f), HoodLine, Skin, side, PanelDepth, s.Shoulder, 40, 6);
                 ArchLip(b, s.FrontAxleX, side, s.DoorFrontX + Gap, s.FrontX - 0.1f, LowerEdge);
@@ -248,7 +295,7 @@ public sealed partial class CarBuilder
 
             var door = Unit("door_" + n, PartIds.Door, sub, new Vector3(0, 0.05f, side * 0.55f));
             // A door reaching over an arch (a short-nosed van) is cut round the wheel like the fender, not hung over it.
-            door.Piece("door_" + n + "_panel", Mesh("door", b =>
+            door.Piece("door_" + n + "_panel", PaintMesh("door", b =>
                 b.LoftedSide(s.DoorRearX + Gap, s.DoorFrontX - Gap, DoorBottom, _ => s.BeltHeight, Skin, side, PanelDepth, DoorRoll, 24, 6)), p.paint);
             door.Piece("door_" + n + "_trim", Mesh("door-trim", b =>
             {
@@ -257,7 +304,7 @@ public sealed partial class CarBuilder
                 b.Beam(new Vector3(s.DoorRearX + 0.01f, s.BeltHeight + 0.004f, side * mz),
                     new Vector3(s.DoorFrontX - 0.01f, s.BeltHeight + 0.004f, side * mz), 0.018f, 0.012f, new Vector3(0, 0, side), 0.004f);
                 float hx = s.DoorRearX + 0.16f, hy = s.BeltHeight - 0.09f;
-                b.RoundedBox(new Vector3(hx, hy, side * (Skin(hx, hy) + 0.01f)), new Vector3(0.12f, 0.025f, 0.02f), 0.008f, 1);
+                DoorHandle(b, hx, hy, side);
                 // The window frame round the glass: rear post, top rail and the front edge along the pillar.
                 if (!s.HasRoof) return;
                 var g = DoorGlassOutline(side);
@@ -269,9 +316,17 @@ public sealed partial class CarBuilder
 
             var mirror = Unit("side_mirror_" + n, PartIds.SideMirror, sub, new Vector3(0, 0.05f, side * 0.35f), door);
             float mx = s.DoorFrontX - 0.12f, my = s.BeltHeight + 0.06f, skinZ = Skin(mx, s.BeltHeight - 0.04f), mz = side * (skinZ + 0.13f);
-            mirror.Piece("side_mirror_" + n + "_housing", Mesh("mirror", b =>
+            mirror.Piece("side_mirror_" + n + "_housing", PaintMesh("mirror", b =>
             {
-                b.RoundedBox(new Vector3(mx, my, mz), new Vector3(0.09f, 0.075f, 0.15f), 0.03f, 2);
+                // A teardrop housing: round at the front, its back cut square for the glass, fuller outboard.
+                var shape = new MeshBuilder.Section[6];
+                for (int i = 0; i < shape.Length; i++)
+                {
+                    float t = (float)i / (shape.Length - 1), bulge = MathF.Sin(MathF.PI * (0.15f + 0.7f * t));
+                    var c = new Vector3(mx + 0.004f - 0.006f * t, my + 0.004f * t, mz + side * (-0.075f + 0.15f * t));
+                    shape[i] = new MeshBuilder.Section(c, Vector3.UnitX, Vector3.UnitY, 0.036f + 0.01f * bulge, 0.028f + 0.01f * bulge);
+                }
+                b.Sweep(shape, 0.03f, 3);
                 // The foot sits flat on the door's skin below the belt; the stalk rises from it into the housing.
                 b.RoundedBox(new Vector3(mx + 0.01f, s.BeltHeight - 0.04f, side * (skinZ + 0.01f)), new Vector3(0.07f, 0.06f, 0.024f), 0.008f, 1);
                 b.Beam(new Vector3(mx + 0.01f, s.BeltHeight - 0.03f, side * (skinZ + 0.016f)), new Vector3(mx + 0.01f, my - 0.015f, mz - side * 0.04f), 0.03f, 0.022f, Vector3.UnitY, 0.006f);
@@ -282,7 +337,7 @@ public sealed partial class CarBuilder
 
         // The hood covers the bay: what is under it waits until it is off.
         var hood = Unit("hood", PartIds.Hood, 0, new Vector3(0.15f, 0.5f, 0), radiator!, battery!, masterCylinder!);
-        hood.Piece("hood_panel", Mesh("hood", b =>
+        hood.Piece("hood_panel", PaintMesh("hood", b =>
         {
             float x0 = s.CowlX + 0.012f, x1 = s.FrontX - 0.115f;
             b.CrownedTop(x0, x1, x => TopHalf(x, HoodLine(x), s.Shoulder), HoodLine, s.Crown, 0f, 0.03f, 16, 12);
@@ -349,7 +404,7 @@ public sealed partial class CarBuilder
         var lid = Unit("trunk_lid", PartIds.TrunkLid, 0, new Vector3(-0.15f, 0.45f, 0));
         float x0 = s.RearX + 0.125f, x1 = s.DeckFrontX - 0.012f;
         float Top(float x) => s.DeckHeight - 0.025f * (x1 - x) / (x1 - x0);
-        lid.Piece("trunk_lid_panel", Mesh("trunk-lid", b =>
+        lid.Piece("trunk_lid_panel", PaintMesh("trunk-lid", b =>
         {
             b.CrownedTop(x0, x1, x => TopHalf(x, QuarterTop(x), QuarterRoll), Top, s.Crown * 0.8f, 0f, 0.03f, 8, 12);
             if (s.Spoiler)
@@ -370,9 +425,20 @@ public sealed partial class CarBuilder
         float midX = XAt(topX, topY, botX, botY, midY);
         float half = HalfW - 0.12f;
         var normal = new Vector3(-(topY - botY), topX - botX, 0);
-        gate.Piece("tailgate_panel", Mesh("tailgate", b =>
+        gate.Piece("tailgate_panel", PaintMesh("tailgate", b =>
         {
-            b.Slab([new Vector3(midX, midY, half), new Vector3(midX, midY, -half), new Vector3(botX, botY, -half), new Vector3(botX, botY, half)], 0.04f, normal);
+            // The panel below the glass curves forward to its corners as the plan view does, and bellies out a little.
+            const int nz = 12, ny = 4;
+            var grid = new Vector3[nz + 1, ny + 1];
+            for (int i = 0; i <= nz; i++)
+                for (int j = 0; j <= ny; j++)
+                {
+                    float u = -1f + 2f * i / nz, t = (float)j / ny;
+                    float y = botY + (midY - botY) * t;
+                    float belly = 0.012f * MathF.Sin(MathF.PI * t) * (1 - u * u);
+                    grid[i, j] = new Vector3(XAt(midX, midY, botX, botY, y) + s.TailRound * 0.3f * u * u - belly, y, u * half);
+                }
+            b.SurfaceGrid(grid, 0.04f, normal);
             // Frame around the glass.
             b.Beam(new Vector3(topX, topY, half), new Vector3(topX, topY, -half), 0.05f, 0.04f, normal, 0.01f);
             b.Beam(new Vector3(topX, topY, half - 0.02f), new Vector3(midX, midY, half - 0.02f), 0.05f, 0.04f, normal, 0.01f);
@@ -387,6 +453,20 @@ public sealed partial class CarBuilder
         {
             float hx = XAt(midX, midY, botX, botY, midY - 0.08f);
             b.RoundedBox(new Vector3(hx - 0.02f, midY - 0.08f, 0), new Vector3(0.02f, 0.03f, 0.18f), 0.008f, 1);
+            // A van's back is a pair of doors: the seam between them runs up the middle.
+            if (s.Style == BodyStyle.Van)
+            {
+                var n = Vector3.Normalize(normal);
+                // Down the lower panel it follows the panel's belly.
+                Vector3 OnPanel(float t) => new Vector3(XAt(midX, midY, botX, botY, botY + (midY - botY) * t) - 0.012f * MathF.Sin(MathF.PI * t),
+                    botY + (midY - botY) * t, 0) + n * 0.002f;
+                for (int k = 0; k < 6; k++)
+                    b.Beam(OnPanel(k / 6f), OnPanel((k + 1) / 6f), 0.008f, 0.004f, normal, 0f);
+                b.Beam(new Vector3(midX, midY, 0) + n * 0.012f, new Vector3(topX - 0.01f, topY - 0.02f, 0) + n * 0.012f, 0.03f, 0.01f, normal, 0.003f);
+            }
+            // The seal round the glass, bright on the chrome-trimmed cars.
+            Seal(b, [new Vector3(topX - 0.01f, topY - 0.02f, half - 0.05f), new Vector3(topX - 0.01f, topY - 0.02f, -half + 0.05f),
+                new Vector3(midX + 0.005f, midY + 0.02f, -half + 0.05f), new Vector3(midX + 0.005f, midY + 0.02f, half - 0.05f)], normal);
         }), p.Bumper(s));
     }
 
@@ -394,8 +474,22 @@ public sealed partial class CarBuilder
     {
         var gate = Unit("tailgate", PartIds.TrunkLid, 0, new Vector3(-0.4f, 0.1f, 0));
         float x = s.RearX + 0.1f;
-        gate.Piece("tailgate_panel", Mesh("bed-gate", b =>
-            b.RoundedBox(new Vector3(x + 0.02f, (s.SillTop + s.DeckHeight) / 2, 0), new Vector3(0.04f, s.DeckHeight - s.SillTop - 0.01f, s.Width - 0.1f), 0.012f, 1)), p.paint);
+        gate.Piece("tailgate_panel", PaintMesh("bed-gate", b =>
+        {
+            // A pressed gate: its face bellies out between a rolled top rail and the bottom, curved in at the corners.
+            const int nz = 12, ny = 5;
+            float y0 = s.SillTop + 0.005f, y1 = s.DeckHeight - 0.005f, half = HalfW - 0.05f;
+            var grid = new Vector3[nz + 1, ny + 1];
+            for (int i = 0; i <= nz; i++)
+                for (int j = 0; j <= ny; j++)
+                {
+                    float u = -1f + 2f * i / nz, t = (float)j / ny;
+                    float belly = 0.01f * MathF.Sin(MathF.PI * t) * (1 - u * u * u * u);
+                    grid[i, j] = new Vector3(x + 0.005f + s.TailRound * 0.2f * u * u - belly, y0 + (y1 - y0) * t, u * half);
+                }
+            b.SurfaceGrid(grid, 0.035f, -Vector3.UnitX);
+            b.Beam(new Vector3(x + 0.02f, y1 - 0.012f, half - 0.01f), new Vector3(x + 0.02f, y1 - 0.012f, -half + 0.01f), 0.03f, 0.045f, Vector3.UnitY, 0.01f);
+        }), p.paint);
         gate.Piece("tailgate_handle", Mesh("bed-gate-handle", b =>
             b.RoundedBox(new Vector3(x - 0.005f, s.DeckHeight - 0.08f, 0), new Vector3(0.02f, 0.04f, 0.2f), 0.008f, 1)), p.Bumper(s));
     }

@@ -168,7 +168,7 @@ public sealed partial class CarBuilder
             else
             {
                 lamp.Piece("headlight_" + SideName(sub) + "_housing", Mesh("headlight-housing", b =>
-                    b.RoundedBox(new Vector3(lx - 0.025f, LampY, z), new Vector3(0.06f, hy * 2 + 0.02f, hz * 2 + 0.02f), 0.012f, 1)), p.trim);
+                    b.RoundedBox(new Vector3(lx - 0.025f, LampY, z), new Vector3(0.06f, hy * 2 + 0.02f, hz * 2 + 0.02f), 0.012f, 1)), s.ChromeBumpers ? p.chrome : p.trim);
                 lamp.Piece("headlight_" + SideName(sub) + "_lens", Mesh("headlight-lens", b =>
                 {
                     b.RoundedBox(new Vector3(lx + 0.006f, LampY, z), new Vector3(0.02f, hy * 2, hz * 2), 0.008f, 1);
@@ -217,6 +217,8 @@ public sealed partial class CarBuilder
                 // The bar stands off the body on two brackets that reach back into it.
                 foreach (var z in new[] { 0.45f, -0.45f })
                     b.Box(new Vector3(endX - dir * 0.17f, y + 0.03f, z), new Vector3(0.2f, 0.05f, 0.04f));
+                // The old pressed plate: bright characters on black.
+                PlateText(b, endX + dir * 0.007f, y, dir);
             }), p.chrome);
             unit.Piece(name + "_plate", Mesh(name + "-plate", b =>
                 b.Box(new Vector3(endX + dir * 0.003f, y, 0), new Vector3(0.008f, 0.1f, 0.36f))), p.plate);
@@ -224,12 +226,99 @@ public sealed partial class CarBuilder
         else
         {
             float y = (s.BumperBottom + s.BumperTop) / 2, h = s.BumperTop - s.BumperBottom;
+            float wrap = 0.08f + (dir > 0 ? s.NoseRound : s.TailRound);
             unit.Piece(name + "_cover", Mesh(name, b =>
-                b.RoundedBox(new Vector3(endX - dir * 0.06f, y, 0), new Vector3(0.12f, h, s.Width - 0.004f), 0.05f, 3)), p.trim);
+            {
+                // A moulded cover that wraps round the corners with the plan view, a shallow lip along its foot.
+                b.Sweep(WrapPath(endX, dir, 0f, wrap, 0.002f, y, h / 2, 0.06f), 0.045f, 3);
+                b.Sweep(WrapPath(endX, dir, 0.015f, wrap, 0.03f, s.BumperBottom + 0.004f, 0.014f, 0.04f), 0.012f, 2);
+                // Black characters on the white plate.
+                PlateText(b, endX + dir * 0.008f, y + h * 0.15f, dir);
+            }), p.trim);
+            // A bright rubbing strip along the face, round the corners too.
             unit.Piece(name + "_insert", Mesh(name + "-insert", b =>
-                b.RoundedBox(new Vector3(endX + dir * 0.002f, y - h * 0.25f, 0), new Vector3(0.014f, h * 0.3f, s.Width * 0.55f), 0.006f, 1)), p.interior);
+                b.Sweep(WrapPath(endX, dir, -0.002f, wrap, 0.008f, y - h * 0.17f, 0.011f, 0.008f), 0.006f, 2)), p.chrome);
             unit.Piece(name + "_plate", Mesh(name + "-plate", b =>
                 b.Box(new Vector3(endX + dir * 0.004f, y + h * 0.15f, 0), new Vector3(0.008f, 0.1f, 0.36f))), p.plate);
+        }
+    }
+
+    /// <summary>
+    /// Sections across the car at its end <paramref name="endX"/>, set back by <paramref name="back"/>, bending back by
+    /// <paramref name="wrap"/> at the corners as the plan view does and drawn in by <paramref name="inset"/> there;
+    /// <paramref name="halfHeight"/> up and down from <paramref name="y"/>, <paramref name="halfDepth"/> deep.
+    /// </summary>
+    MeshBuilder.Section[] WrapPath(float endX, float dir, float back, float wrap, float inset, float y, float halfHeight, float halfDepth)
+    {
+        const int n = 17;
+        float hw = s.Width / 2 - 0.004f - halfDepth * 0.3f;
+        Vector3 At(float u)
+        {
+            float bend = MathF.Pow(MathF.Abs(u), 4f);
+            return new Vector3(endX - dir * (back + wrap * bend) - dir * halfDepth, y, u * (hw - inset * bend));
+        }
+        var list = new MeshBuilder.Section[n];
+        for (int i = 0; i < n; i++)
+        {
+            float u = -1f + 2f * i / (n - 1);
+            var t = At(MathF.Min(1f, u + 0.01f)) - At(MathF.Max(-1f, u - 0.01f));
+            var outward = Vector3.Normalize(new Vector3(t.Z, 0, -t.X) * MathF.Sign(dir * t.Z));
+            list[i] = new MeshBuilder.Section(At(u), Vector3.UnitY, outward, halfHeight, halfDepth);
+        }
+        return list;
+    }
+
+    // Seven-segment glyphs: bits a (top), b (upper right), c (lower right), d (bottom), e (lower left), f (upper left), g (middle).
+    static readonly Dictionary<char, int> Glyphs = new()
+    {
+        ['0'] = 0b0111111, ['1'] = 0b0000110, ['2'] = 0b1011011, ['3'] = 0b1001111, ['4'] = 0b1100110,
+        ['5'] = 0b1101101, ['6'] = 0b1111101, ['7'] = 0b0000111, ['8'] = 0b1111111, ['9'] = 0b1101111,
+        ['A'] = 0b1110111, ['B'] = 0b1111100, ['C'] = 0b0111001, ['D'] = 0b1011110, ['E'] = 0b1111001,
+        ['F'] = 0b1110001, ['H'] = 0b1110110, ['L'] = 0b0111000, ['P'] = 0b1110011, ['U'] = 0b0111110,
+    };
+
+    /// <summary>The car's registration: two letters and four digits of its own, the same on every build.</summary>
+    string Registration
+    {
+        get
+        {
+            uint h = 2166136261;
+            foreach (char c in s.Resource) h = (h ^ c) * 16777619;
+            const string letters = "ABCDEFHLPU";
+            var text = new char[7];
+            text[0] = letters[(int)(h % 10)];
+            text[1] = letters[(int)(h / 10 % 10)];
+            text[2] = ' ';
+            for (int i = 3; i < 7; i++) text[i] = (char)('0' + h / (uint)Math.Pow(10, i + 2) % 10);
+            return new string(text);
+        }
+    }
+
+    /// <summary>The registration standing off a plate whose face is at <paramref name="faceX"/>, read from outside the car.</summary>
+    void PlateText(MeshBuilder b, float faceX, float y, float dir)
+    {
+        const float w = 0.026f, h = 0.056f, stroke = 0.007f, pitch = 0.042f;
+        var text = Registration;
+        float x = faceX + dir * 0.0012f;
+        for (int k = 0; k < text.Length; k++)
+        {
+            if (!Glyphs.TryGetValue(text[k], out int bits)) continue;
+            // Reading from left to right as seen from outside: +Z first at the rear, −Z first at the front.
+            float uc = (k - (text.Length - 1) / 2f) * pitch;
+            void Seg(int bit, float u0, float v0, float u1, float v1)
+            {
+                if ((bits & (1 << bit)) == 0) return;
+                float zc = dir * (uc + (u0 + u1) / 2), yc = y + (v0 + v1) / 2;
+                b.Box(new Vector3(x, yc, zc), new Vector3(0.0024f, MathF.Abs(v1 - v0) + stroke, MathF.Abs(u1 - u0) + stroke));
+            }
+            float hu = w / 2 - stroke / 2, hv = h / 2 - stroke / 2;
+            Seg(0, -hu, hv, hu, hv);
+            Seg(1, hu, 0, hu, hv);
+            Seg(2, hu, -hv, hu, 0);
+            Seg(3, -hu, -hv, hu, -hv);
+            Seg(4, -hu, -hv, -hu, 0);
+            Seg(5, -hu, 0, -hu, hv);
+            Seg(6, -hu, 0, hu, 0);
         }
     }
 }

@@ -25,7 +25,9 @@ public sealed partial class CarBuilder
             }
             else
             {
-                centre = new Vector3(s.RearX + 0.095f, s.BeltHeight - 0.13f, side * (HalfW - 0.065f));
+                // Flush with the corner, where the sides have curved in to the tail.
+                float ly = s.BeltHeight - 0.13f;
+                centre = new Vector3(s.RearX + 0.095f, ly, side * (Skin(s.RearX + 0.1f, ly) - 0.047f));
                 size = new Vector3(0.04f, 0.26f, 0.1f);
             }
             var lamp = Unit("tail_light_" + SideName(sub), PartIds.TailLight, sub, new Vector3(-0.35f, 0.02f, side * 0.05f));
@@ -59,6 +61,21 @@ public sealed partial class CarBuilder
                 }
                 var lensCentre = centre;
                 var lensSize = size;
+                if (s.HasTailgate)
+                {
+                    // A lens that wraps round the corner from the tail onto the side.
+                    float y0 = centre.Y - size.Y / 2, y1 = centre.Y + size.Y / 2;
+                    lamp.Piece("tail_light_" + SideName(sub) + "_lens", Mesh("tail-light", b =>
+                    {
+                        b.SurfaceGrid(CornerLens(side, y0, y1, 0.004f, 0f), 0.02f, new Vector3(-1, 0, side));
+                        for (float y = y0 + 0.05f; y < y1 - 0.03f; y += 0.05f)
+                            b.Box(new Vector3(s.RearX + 0.073f, y, side * (Skin(s.RearX + 0.1f, y) - 0.07f)), new Vector3(0.004f, 0.006f, 0.07f));
+                    }), p.tailLamp);
+                    lamp.Piece("tail_light_" + SideName(sub) + "_rim", Mesh("tail-light-rim", b =>
+                        b.SurfaceGrid(CornerLens(side, y0 - 0.008f, y1 + 0.008f, 0f, 0.006f), 0.02f, new Vector3(-1, 0, side))), p.trim);
+                    lamps[sub] = lamp;
+                    continue;
+                }
                 lamp.Piece("tail_light_" + SideName(sub) + "_lens", Mesh("tail-light", b =>
                 {
                     b.RoundedBox(lensCentre, lensSize, 0.01f, 1);
@@ -79,5 +96,33 @@ public sealed partial class CarBuilder
         }
         var bumper = Unit("rear_bumper", PartIds.RearBumper, 0, new Vector3(-0.45f, 0, 0), lamps[0], lamps[1]);
         Bumper(bumper, "rear_bumper", s.RearX, -1f);
+    }
+
+    /// <summary>
+    /// A tail lamp's skin round the car's rear corner between heights y0 and y1: across the tail, round a small radius
+    /// and a little way along the side, standing <paramref name="proud"/> off the side and set <paramref name="back"/> in.
+    /// </summary>
+    Vector3[,] CornerLens(float side, float y0, float y1, float proud, float back)
+    {
+        const float rc = 0.035f;
+        const int rows = 4;
+        float xb = s.RearX + 0.075f + back;
+        // Plan-view stations: (x offset from the tail face, z offset from the side's skin).
+        var plan = new List<Vector2> { new(0, -0.1f), new(0, -0.07f), new(0, -rc - 0.005f) };
+        for (int k = 0; k <= 4; k++)
+        {
+            float a = MathF.PI - MathF.PI / 2 * k / 4;
+            plan.Add(new Vector2(rc + rc * MathF.Cos(a), -rc + rc * MathF.Sin(a)));
+        }
+        plan.Add(new Vector2(rc + 0.03f, 0));
+        var grid = new Vector3[plan.Count, rows + 1];
+        for (int i = 0; i < plan.Count; i++)
+            for (int j = 0; j <= rows; j++)
+            {
+                float y = y0 + (y1 - y0) * j / rows;
+                float zs = Skin(s.RearX + 0.1f, y) + proud - back;
+                grid[i, j] = new Vector3(xb + plan[i].X, y, side * (zs + plan[i].Y));
+            }
+        return grid;
     }
 }

@@ -295,14 +295,7 @@ public sealed partial class CarBuilder
                 }
                 float spokeZ = hw - 0.035f;
                 if (design.Rims == RimStyle.Wire) { WireSpokes(b, design, spokeZ); return; }
-                float bevel = design.Spokes > 6 ? 0f : 0.006f;
-                float width = MathF.Max(0.018f, MathF.Min(0.05f, 0.55f * r / design.Spokes));
-                for (int i = 0; i < design.Spokes; i++)
-                {
-                    float a = 2 * MathF.PI * i / design.Spokes + MathF.PI / 2;
-                    var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                    b.Beam(dir * 0.05f + new Vector3(0, 0, spokeZ + 0.006f), dir * (r - 0.004f) + new Vector3(0, 0, spokeZ - 0.012f), width, 0.022f, Vector3.UnitZ, bevel);
-                }
+                AlloySpokes(b, design, hw);
                 for (int i = 0; i < 5; i++)
                 {
                     float a = 2 * MathF.PI * i / 5;
@@ -313,6 +306,47 @@ public sealed partial class CarBuilder
             Rims[design] = mesh;
             return mesh;
         }
+    }
+
+    /// <summary>
+    /// Cast spokes, each a rounded section that tapers out from the hub boss and dips into a shallow dish on its way to
+    /// the rim. Few spokes split into twin arms towards the rim; many stay single and slim.
+    /// </summary>
+    static void AlloySpokes(MeshBuilder b, CarDesign design, float hw)
+    {
+        float r = design.RimRadius;
+        bool twin = design.Spokes <= 6;
+        float pitch = 2 * MathF.PI / design.Spokes;
+        float split = twin ? pitch * 0.2f : 0f;
+        float rimHalf = twin ? MathF.Min(0.012f, r * pitch * 0.09f) : MathF.Min(0.024f, r * pitch * 0.2f);
+        float hubHalf = twin ? 0.015f : 0.011f;
+        const int n = 5;
+        for (int i = 0; i < design.Spokes; i++)
+        {
+            float a0 = pitch * i + MathF.PI / 2;
+            foreach (var arm in twin ? new[] { -1f, 1f } : [0f])
+            {
+                Vector3 At(float t)
+                {
+                    float rho = 0.05f + (r - 0.006f - 0.05f) * t;
+                    float a = a0 + arm * split * MathF.Pow(t, 1.6f);
+                    float z = hw - 0.024f - 0.014f * MathF.Sin(MathF.PI * t * 0.9f) - 0.006f * t;
+                    return new Vector3(MathF.Cos(a) * rho, MathF.Sin(a) * rho, z);
+                }
+                var stations = new MeshBuilder.Section[n];
+                for (int k = 0; k < n; k++)
+                {
+                    float t = (float)k / (n - 1);
+                    var along = At(MathF.Min(1f, t + 0.02f)) - At(MathF.Max(0f, t - 0.02f));
+                    var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, along));
+                    stations[k] = new MeshBuilder.Section(At(t), across, Vector3.UnitZ, hubHalf + (rimHalf - hubHalf) * t, 0.011f);
+                }
+                b.Sweep(stations, 0.008f, 1, caps: false);
+            }
+        }
+        // The centre cap over the boss, with a ring where the badge sits.
+        using (b.Frame(new Vector3(0, 0, hw - 0.012f), Quat.AngleAxis(90, Vector3.UnitX)))
+            b.Lathe([new(0, 0), new(0.024f, 0), new(0.024f, 0.006f), new(0.02f, 0.01f), new(0.014f, 0.008f), new(0, 0.011f)], 16);
     }
 
     /// <summary>A pressed steel wheel: the barrel, a dished centre with cooling holes' ring, and a domed hub cap.</summary>

@@ -158,7 +158,8 @@ public sealed partial class CarBuilder
             seat = ModelMaterials.Standard("seat", s.SeatColor, 0f, 0.3f);
             headLamp = ModelMaterials.Lamp("headlamp", new Color(0.95f, 0.95f, 0.9f), new Color(0.9f, 0.86f, 0.7f));
             tailLamp = ModelMaterials.Lamp("taillamp", new Color(0.75f, 0.05f, 0.05f), new Color(0.8f, 0.05f, 0.04f));
-            plate = ModelMaterials.Standard("plate", new Color(0.92f, 0.92f, 0.88f), 0f, 0.5f);
+            // Chrome-bumper cars carry the old black plate with bright characters.
+            plate = ModelMaterials.Standard("plate", s.ChromeBumpers ? new Color(0.07f, 0.07f, 0.08f) : new Color(0.92f, 0.92f, 0.88f), 0f, 0.5f);
             caliper = s.RedCalipers
                 ? ModelMaterials.Standard("caliper_red", new Color(0.78f, 0.1f, 0.08f), 0.2f, 0.7f)
                 : ModelMaterials.Standard("caliper", new Color(0.5f, 0.51f, 0.53f), 0.35f, 0.45f);

@@ -32,15 +32,24 @@ public sealed partial class MeshBuilder
                 normals[i, j] = n.LengthSquared() > 1e-14f ? Vector3.Normalize(n) : Vector3.Normalize(outward);
             }
 
+        // Each point's distance along the skin to the nearest edge of the panel: where wear starts.
+        var edge = EdgeDistances(grid);
         int outer = VertexCount;
         float span = MathF.Max(1e-4f, Vector3.Distance(grid[0, 0], grid[nu - 1, nv - 1]));
         for (int i = 0; i < nu; i++)
             for (int j = 0; j < nv; j++)
+            {
+                _edgeDistance = edge[i, j];
                 Vertex(grid[i, j], normals[i, j], new Vector2((float)i / (nu - 1), (float)j / (nv - 1)) * span);
+            }
         int inner = VertexCount;
         for (int i = 0; i < nu; i++)
             for (int j = 0; j < nv; j++)
+            {
+                _edgeDistance = edge[i, j];
                 Vertex(grid[i, j] - normals[i, j] * thickness, -normals[i, j], new Vector2((float)i / (nu - 1), (float)j / (nv - 1)) * span);
+            }
+        _edgeDistance = 0f; // the walls are the edge
 
         for (int i = 0; i + 1 < nu; i++)
             for (int j = 0; j + 1 < nv; j++)
@@ -70,11 +79,35 @@ public sealed partial class MeshBuilder
             Wall(grid[nu - 1, j], grid[nu - 1, j + 1], normals[nu - 1, j], normals[nu - 1, j + 1], grid[nu - 1, j] - grid[nu - 2, j]);
         }
 
+        _edgeDistance = float.PositiveInfinity;
+
         void Wall(Vector3 a, Vector3 b, Vector3 na, Vector3 nb, Vector3 away)
         {
             if (Vector3.DistanceSquared(a, b) < 1e-12f) return;
             QuadFacing(a, b, b - nb * thickness, a - na * thickness, away);
         }
+    }
+
+    /// <summary>Per grid point, the shorter of the runs along its row and its column to the grid's border.</summary>
+    static float[,] EdgeDistances(Vector3[,] grid)
+    {
+        int nu = grid.GetLength(0), nv = grid.GetLength(1);
+        var d = new float[nu, nv];
+        for (int j = 0; j < nv; j++)
+        {
+            float total = 0;
+            var run = new float[nu];
+            for (int i = 1; i < nu; i++) run[i] = total += Vector3.Distance(grid[i, j], grid[i - 1, j]);
+            for (int i = 0; i < nu; i++) d[i, j] = MathF.Min(run[i], total - run[i]);
+        }
+        for (int i = 0; i < nu; i++)
+        {
+            float total = 0;
+            var run = new float[nv];
+            for (int j = 1; j < nv; j++) run[j] = total += Vector3.Distance(grid[i, j], grid[i, j - 1]);
+            for (int j = 0; j < nv; j++) d[i, j] = MathF.Min(d[i, j], MathF.Min(run[j], total - run[j]));
+        }
+        return d;
     }
 
     /// <summary>
@@ -143,5 +176,65 @@ public sealed partial class MeshBuilder
             }
         }
         SurfaceGrid(grid, thickness, Vector3.UnitY);
+    }
+
+    /// <summary>One station of a swept section: its centre, the section's two axes and half sizes along them.</summary>
+    public readonly record struct Section(Vector3 centre, Vector3 across, Vector3 outward, float halfWidth, float halfDepth);
+
+    /// <summary>
+    /// A solid swept through <paramref name="stations"/>: at each a rounded rectangle (2·halfWidth along across,
+    /// 2·halfDepth along outward, corners rounded by up to <paramref name="round"/>), shaded smoothly round the section,
+    /// closed by flat caps at both ends unless <paramref name="caps"/> is false (ends buried in what they meet).
+    /// Pillars, bumpers and spokes are drawn so.
+    /// </summary>
+    public void Sweep(IReadOnlyList<Section> stations, float round, int cornerSegments = 3, bool caps = true)
+    {
+        int n = stations.Count;
+        if (n < 2) return;
+        int k = 4 * (cornerSegments + 1);
+        var pos = new Vector3[n, k];
+        var nor = new Vector3[n, k];
+        for (int i = 0; i < n; i++)
+        {
+            var st = stations[i];
+            var a = Vector3.Normalize(st.across);
+            var o = Vector3.Normalize(st.outward - Vector3.Dot(st.outward, a) * a);
+            float r = MathF.Max(1e-4f, MathF.Min(round, MathF.Min(st.halfWidth, st.halfDepth) - 1e-4f));
+            int m = 0;
+            // Corners counter-clockwise in (across, outward), starting at (+, +).
+            (float sa, float so, float a0)[] corners = [(1, 1, 0), (-1, 1, MathF.PI / 2), (-1, -1, MathF.PI), (1, -1, 1.5f * MathF.PI)];
+            foreach (var (sa, so, a0) in corners)
+                for (int c = 0; c <= cornerSegments; c++)
+                {
+                    float ang = a0 + MathF.PI / 2 * c / cornerSegments;
+                    var dir = a * MathF.Cos(ang) + o * MathF.Sin(ang);
+                    pos[i, m] = st.centre + a * (sa * (st.halfWidth - r)) + o * (so * (st.halfDepth - r)) + dir * r;
+                    nor[i, m] = dir;
+                    m++;
+                }
+        }
+        int start = VertexCount;
+        for (int i = 0; i < n; i++)
+            for (int m = 0; m < k; m++)
+                Vertex(pos[i, m], nor[i, m], new Vector2((float)m / k, (float)i / (n - 1)));
+        for (int i = 0; i + 1 < n; i++)
+            for (int m = 0; m < k; m++)
+            {
+                int m1 = (m + 1) % k;
+                int a = start + i * k + m, b = start + i * k + m1, c = start + (i + 1) * k + m1, d = start + (i + 1) * k + m;
+                // Front faces wind so the cross of their edges points out along the section's normal.
+                var face = Vector3.Cross(pos[i, m1] - pos[i, m], pos[i + 1, m1] - pos[i, m]);
+                if (Vector3.Dot(face, nor[i, m] + nor[i, m1]) >= 0) { Tri(a, b, c); Tri(a, c, d); }
+                else { Tri(a, c, b); Tri(a, d, c); }
+            }
+        if (!caps) return;
+        Cap(0, stations[0].centre - stations[1].centre);
+        Cap(n - 1, stations[n - 1].centre - stations[n - 2].centre);
+
+        void Cap(int i, Vector3 away)
+        {
+            var c = stations[i].centre;
+            for (int m = 0; m < k; m++) TriFacing(c, pos[i, m], pos[i, (m + 1) % k], away);
+        }
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class MeshBuilder
     readonly List<Vector3> _v = new();
     readonly List<Vector3> _n = new();
     readonly List<Vector2> _uv = new();
+    readonly List<float> _wear = new();
     readonly List<int> _t = new();
     // A builder made while a model's meshes are replayed stores nothing: it counts, and hands out the recorded mesh.
     readonly MeshMemo.Cursor? _replay = MeshMemo.Replaying;
@@ -21,6 +22,16 @@ public sealed partial class MeshBuilder
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
 
     public int VertexCount => _replay is null ? _v.Count : _counted;
+
+    /// <summary>
+    /// How worn the skin is at a point (0 sound, 1 where rust breaks through first), given the point and its distance
+    /// along the surface to the panel's nearest edge (infinite for shapes that are not a skin). Kept per vertex in the
+    /// colour's red channel as 1 − wear, so a mesh without it reads as sound. Null: no wear is written.
+    /// </summary>
+    public Func<Vector3, float, float>? Wear { get; set; }
+
+    // The edge distance the next vertices of a skin carry.
+    float _edgeDistance = float.PositiveInfinity;
 
     public MeshBuilder At(Vector3 position, Quaternion? rotation = null)
     {
@@ -35,6 +46,8 @@ public sealed partial class MeshBuilder
         var tn = Vector3.TransformNormal(n, Transform);
         _n.Add(tn.LengthSquared() > 0 ? Vector3.Normalize(tn) : Vector3.UnitY);
         _uv.Add(uv);
+        if (Wear is { } wear) _wear.Add(Math.Clamp(wear(_v[^1], _edgeDistance), 0f, 1f));
+        else _wear.Add(0f);
         return _v.Count - 1;
     }
 
@@ -238,6 +251,8 @@ public sealed partial class MeshBuilder
         m.SetNormals(_n);
         m.SetUVs(0, _uv);
         m.SetTriangles(_t, 0);
+        if (_wear.Exists(w => w > 0f))
+            m.colors = _wear.Select(w => new Color(1f - w, 1f, 1f, 1f)).ToArray();
         m.RecalculateBounds();
         MeshMemo.Made(m, _v.Count, _t.Count);
         return m;
