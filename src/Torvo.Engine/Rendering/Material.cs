@@ -108,12 +108,12 @@ public sealed class Material : EngineObject
     public void CopyPropertiesFromMaterial(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        var own = Own();
-        var from = source._p;
-        own.vectors.Clear(); foreach (var kv in from.vectors) own.vectors[kv.Key] = kv.Value;
-        own.floats.Clear(); foreach (var kv in from.floats) own.floats[kv.Key] = kv.Value;
-        own.textures.Clear(); foreach (var kv in from.textures) own.textures[kv.Key] = kv.Value;
-        own.keywords.Clear(); own.keywords.UnionWith(from.keywords);
+        // Shared as a copy is: a repaint copies the paint into every paint slot each time a part's look is reset.
+        if (!ReferenceEquals(source._p, _p))
+        {
+            source._p.shared = true;
+            _p = source._p;
+        }
         renderQueue = source.renderQueue;
     }
 
