@@ -49,6 +49,7 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     // The list is shown and laid out one frame after it was filled, once every entry has its size.
     int _showScrollAfterFrame = -1;
+    int _enables;
 
     /// <summary>Cards made in the frame that fills the list; the rest follow, <see cref="CardsPerFrame"/> a frame.</summary>
     public const int FirstCards = 64;
@@ -73,6 +74,7 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     public override void OnEnable()
     {
+        _enables++;
         HardwareButtonService.AddListener(OnBackClick);
         UIManager.Instance?.OnShowPopupWindowMain(true);
         if (rollup) rollup!.SetActive(false);
@@ -130,8 +132,10 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     void ShowForUnitStep()
     {
+        // Opening refreshes the list in OnEnable; only a list that was open already refreshes for the new unit here.
+        int enables = _enables;
         gameObject.SetActive(true);
-        ReorderChilds();
+        if (_enables == enables) ReorderChilds();
     }
 
     /// <summary>Refreshes the list behind the loading cover (at once while the cover is up).</summary>
@@ -251,10 +255,10 @@ public sealed class UIUnitSorage : MonoBehaviour
     // Cards of parts still stored are kept and put in the storage's order, the others go.
     void ReuseEntries(UnitStorageQel storage)
     {
-        var byPart = new Dictionary<UnitDataQel, UIUnitStorageElement>(ReferenceEqualityComparer.Instance);
+        var byPart = _byPart;
+        var kept = _kept;
         foreach (var entry in _entries)
             if (entry && entry.unitDataQel is { } part) byPart.TryAdd(part, entry);
-        var kept = new List<UIUnitStorageElement>(storage.unitStorage.Count);
         foreach (var part in storage.unitStorage)
         {
             if (byPart.Remove(part, out var entry)) kept.Add(entry);
@@ -270,6 +274,8 @@ public sealed class UIUnitSorage : MonoBehaviour
         {
             if (!gone) continue;
             gone.gameObject.SetActive(false);
+            // It stays a child until the end of the frame: at the end it leaves the cards after it in place.
+            gone.transform.SetAsLastSibling();
             Destroy(gone.gameObject);
         }
         _entries.Clear();
@@ -281,9 +287,15 @@ public sealed class UIUnitSorage : MonoBehaviour
             var t = kept[i].transform;
             if (under is null || t.parent != under || i >= under.childCount || under.GetChild(i) != t) t.SetSiblingIndex(i);
         }
+        kept.Clear();
+        byPart.Clear();
         if (selectedUnitStorage && selectedUnitStorage!.unitDataQel is { } chosen && !storage.unitStorage.Contains(chosen))
             selectedUnitStorage = null;
     }
+
+    // Kept between refreshes: a fit refreshes the list about a hundred times a car.
+    readonly Dictionary<UnitDataQel, UIUnitStorageElement> _byPart = new(ReferenceEqualityComparer.Instance);
+    readonly List<UIUnitStorageElement> _kept = new();
 
     UIUnitStorageElement? CreateEntry(UnitDataQel part)
     {
