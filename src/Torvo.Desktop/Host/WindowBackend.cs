@@ -52,6 +52,9 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     public FontAtlas? font => _font;
     internal GpuResources? gpu => _gpu;
     internal ShaderLibrary? shaders => _shaders;
+    internal SceneRenderer? scene => _scene;
+    internal PostProcessor? post => _post;
+    internal UiRenderer? ui => _uiRenderer;
 
     public void Start()
     {

@@ -190,7 +190,7 @@ internal sealed unsafe class GpuResources : IDisposable
         return g.id;
     }
 
-    static void ApplySampling(uint id, FilterMode filter, TextureWrapMode wrap, bool mips)
+    internal static void ApplySampling(uint id, FilterMode filter, TextureWrapMode wrap, bool mips)
     {
         int min = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST
             : mips ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR;

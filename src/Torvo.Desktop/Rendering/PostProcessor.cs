@@ -125,6 +125,12 @@ internal sealed unsafe class PostProcessor : IDisposable
             vignette ? Math.Clamp(profile!.vignette.intensity, 0f, 1f) : 0f, Math.Clamp(profile?.vignette.smoothness ?? 0.5f, 0.01f, 1f),
             chroma ? Math.Clamp(profile!.chromaticAberration.intensity, 0f, 50f) / 1000f : 0f, level.chromaSamples);
 
+        if (warmUp && smooth && _warmedFor != effects)
+        {
+            _warmedFor = effects;
+            WarmUpLevels(effects, sw, sh);
+        }
+
         var source = _target.Texture;
         if (smooth && level.smoothFirst && level.renderScale < 1f && For(Effects.Fxaa) is { } edges && For(effects & ~Effects.Fxaa) is { } rest)
         {
@@ -140,11 +146,31 @@ internal sealed unsafe class PostProcessor : IDisposable
         Blit(pass, source, sw, sh, width, height, look);
     }
 
+    // A CPU rasteriser compiles a pass for the target it draws into at its first draw: the start-up probe stepping
+    // down to the lowest level cost that frame 120 ms. The passes of every level are drawn once, at no size, with
+    // the first smoothed frame.
+    Effects? _warmedFor;
+    public bool warmUp = RenderTier.software;
+    /// <summary>Sets of effects whose passes were warmed up so far.</summary>
+    public int WarmUps { get; private set; }
+
+    void WarmUpLevels(Effects effects, int sw, int sh)
+    {
+        if (For(Effects.Fxaa) is not { } edges || For(effects & ~Effects.Fxaa) is not { } rest || For(effects) is not { } whole) return;
+        WarmUps++;
+        EnsureTarget(ref _smoothed, ref _hasSmoothed, sw, sh);
+        Raylib.BeginTextureMode(_smoothed);
+        Blit(edges, _target.Texture, sw, sh, sw, sh, default, nothing: true);
+        Raylib.EndTextureMode();
+        Blit(rest, _smoothed.Texture, sw, sh, 1, 1, default, nothing: true);
+        Blit(whole, _target.Texture, sw, sh, 1, 1, default, nothing: true);
+    }
+
     /// <summary>What the effects other than edge smoothing are set to for a frame.</summary>
     readonly record struct Look(bool tone, float exposure, float saturation, float vignette, float vignetteSmooth, float chroma, int chromaSamples);
 
     /// <summary>Draws a <paramref name="sw"/>×<paramref name="sh"/> picture through a pass into the bound <paramref name="width"/>×<paramref name="height"/> target.</summary>
-    void Blit(Pass pass, Raylib_cs.Texture2D source, int sw, int sh, int width, int height, Look look)
+    void Blit(Pass pass, Raylib_cs.Texture2D source, int sw, int sh, int width, int height, Look look, bool nothing = false)
     {
         Rlgl.Viewport(0, 0, width, height);
         Raylib.BeginShaderMode(pass.shader);
@@ -161,7 +187,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         int samples = look.chromaSamples;
         if (pass.chromaSamples >= 0) Rlgl.SetUniform(pass.chromaSamples, &samples, (int)ShaderUniformDataType.Int, 1);
         // GL keeps a picture bottom row first: flip it on the way.
-        Raylib.DrawTexturePro(source, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, sw, -sh), nothing ? default : new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
     }

@@ -36,6 +36,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> _opaque = new(), _transparent = new();
     readonly Vector4[] _lightVec = new Vector4[MaxLights], _lightColor = new Vector4[MaxLights];
     int _pass, _lightCount;
+    // Materials whose later looks were warmed up, with the shader they were warmed for.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, string> _warmed = new();
+    readonly List<ShaderProgram> _warmPrograms = new();
+    readonly List<(ShaderProgram program, Material material, GpuResources.GpuMesh mesh, int subMesh)> _warmTransparent = new();
+    static readonly Matrix4x4 Collapse = new();
+
+    /// <summary>
+    /// Whether the looks a material may turn into are drawn once, with nothing on screen, when the material is first
+    /// drawn: a CPU rasteriser compiles a program for the state it is drawn in at its first draw, which costs the
+    /// frame of a part's first selection or removal 60–300 ms.
+    /// </summary>
+    public bool warmUp = RenderTier.software;
+    /// <summary>Warm-up draws so far.</summary>
+    public int WarmUpDraws { get; private set; }
 
     public int LastDrawCalls { get; private set; }
 
@@ -66,11 +80,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
+        // Only what the player watches: pictures rendered into targets (photos, the studios' catalogue pictures)
+        // draw in a state of their own, and marking their materials warm would skip the window's warm-up.
+        bool warm = warmUp && camera.targetTexture is null;
+        if (warm) WarmUp(_opaque);
         int calls = Draw(_opaque, viewProjection, camPos, opaque: true);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableDepthMask();
+        if (warm)
+        {
+            WarmUp(_transparent);
+            foreach (var (program, material, mesh, sub) in _warmTransparent) DrawNothing(program, material, mesh, sub);
+            _warmTransparent.Clear();
+        }
         calls += Draw(_transparent, viewProjection, camPos, opaque: false);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         LastDrawCalls = calls;
@@ -261,6 +285,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableVertexArray();
         return calls;
+    }
+
+    // Called in the pass's opaque (or transparent) state: the programs a new material may draw with later are drawn
+    // now in that state with every vertex collapsed onto one point, so no pixel changes. Looks drawn transparent
+    // wait for the transparent state.
+    void WarmUp(List<DrawItem> items)
+    {
+        foreach (var it in items)
+        {
+            var m = it.material;
+            if (_warmed.TryGetValue(m, out var shaderName) && shaderName == m.shader) continue;
+            _warmed.AddOrUpdate(m, m.shader);
+            var first = _shaders.For(m.shader);
+            if (first is null) continue;
+            _warmPrograms.Clear();
+            _shaders.TransientVariants(first, m, _warmPrograms);
+            foreach (var p in _warmPrograms)
+                if (!ReferenceEquals(p, it.program)) DrawNothing(p, m, it.mesh, it.subMesh);
+            foreach (var w in first.spec.warms ?? [])
+            {
+                var next = _shaders.For(w.program);
+                if (next is null) continue;
+                _warmPrograms.Clear();
+                _shaders.TransientVariants(next, m, _warmPrograms);
+                foreach (var p in _warmPrograms)
+                {
+                    if (w.transparent) _warmTransparent.Add((p, m, it.mesh, it.subMesh));
+                    else DrawNothing(p, m, it.mesh, it.subMesh);
+                }
+            }
+        }
+    }
+
+    void DrawNothing(ShaderProgram p, Material m, GpuResources.GpuMesh mesh, int subMesh)
+    {
+        var ranges = mesh.subMeshes[subMesh];
+        if (ranges.Count == 0) return;
+        var range = ranges[0];
+        var chunk = mesh.chunks[range.chunk];
+        Rlgl.EnableShader(p.shader.Id);
+        p.BindMaterial(m, _gpu);
+        p.SetMatrix(p.locMvp, Collapse);
+        p.SetMatrix(p.locModel, Collapse);
+        if (!Rlgl.EnableVertexArray(chunk.vao)) return;
+        Rlgl.DrawVertexArrayElements(range.offset, Math.Min(3, range.count), null);
+        WarmUpDraws++;
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);

@@ -18,15 +18,19 @@ internal sealed record ParamSpec(string name, ParamKind kind, Vector4 fallback =
 
 /// <summary>
 /// A material parameter that picks a compiled variant of its program: <c>#define define pick(value)</c> goes into the
-/// fragment source, which then drops the branches that value never takes (0..15).
+/// fragment source, which then drops the branches that value never takes (0..15). A <paramref name="transient"/>
+/// parameter changes while the player watches (a part dissolving), so its other values are warmed up beforehand.
 /// </summary>
-internal sealed record VariantSpec(string param, string define, Func<float, int> pick);
+internal sealed record VariantSpec(string param, string define, Func<float, int> pick, int values = 1, bool transient = false);
+
+/// <summary>A program a material drawn with another may be switched to (a part selected, taken off, painted).</summary>
+internal sealed record WarmSpec(string program, bool transparent = false);
 
 /// <summary>
 /// One shader program: the engine shader name, its GLSL files (embedded as "Torvo.Shaders.&lt;file&gt;"), its
-/// parameters and the parameters that pick its variants.
+/// parameters, the parameters that pick its variants and the programs its materials may turn into.
 /// </summary>
-internal sealed record ProgramSpec(string name, string vertexFile, string fragmentFile, ParamSpec[] parameters, VariantSpec[]? variants = null);
+internal sealed record ProgramSpec(string name, string vertexFile, string fragmentFile, ParamSpec[] parameters, VariantSpec[]? variants = null, WarmSpec[]? warms = null);
 
 /// <summary>
 /// The shader-name → program table and the generic binding of material parameters to uniforms: a float parameter
@@ -56,7 +60,7 @@ internal sealed class ShaderLibrary : IDisposable
             ParamSpec.Float("_Metallic", 0f),
             ParamSpec.Float("_Glossiness", 0.5f),
             ParamSpec.Vector("_EmissionColor", 0, 0, 0, 0),
-        ]),
+        ], warms: PartLooks()),
         new("Unlit", "mesh.vs", "unlit.fs", SurfaceParams()),
 
         // State looks of unit pieces. The state templates set the colour; rim, glow and pulse come from here.
@@ -64,7 +68,7 @@ internal sealed class ShaderLibrary : IDisposable
         new("Unit/MustDetachFirst", "surface.vs", "unit_state.fs", StateParams(rim: 0.9f, glow: 0.14f, pulseSpeed: 0f)),
         new("Unit/ToFix", "surface.vs", "unit_state.fs", StateParams(rim: 0.7f, glow: 0.35f, pulseSpeed: 1f)),
         new("Unit/Detaching", "surface.vs", "unit_surface.fs", UnitSurfaceParams(), UnitSurfaceVariants()),
-        new("Unit/Broken", "surface.vs", "unit_surface.fs", UnitSurfaceParams(), UnitSurfaceVariants()),
+        new("Unit/Broken", "surface.vs", "unit_surface.fs", UnitSurfaceParams(), UnitSurfaceVariants(), PartLooks()),
         new("Unit/BrokenDetaching", "surface.vs", "unit_surface.fs", UnitSurfaceParams(), UnitSurfaceVariants()),
         new("Unit/Detached", "surface.vs", "unit_ghost.fs",
         [
@@ -73,7 +77,7 @@ internal sealed class ShaderLibrary : IDisposable
             ParamSpec.Float("_OutlinePower", 2.5f),
         ]),
 
-        new("CarPaint", "surface.vs", "carpaint.fs", PaintParams(), PaintVariants()),
+        new("CarPaint", "surface.vs", "carpaint.fs", PaintParams(), PaintVariants(), [new("CarPaintWave")]),
         new("CarPaintWave", "surface.vs", "carpaint_wave.fs",
         [
             .. PaintParams(),
@@ -103,6 +107,12 @@ internal sealed class ShaderLibrary : IDisposable
 
     static int Round(float v) => (int)MathF.Round(v);
 
+    // What a piece of the car turns into while the player works on it; the state looks share one program.
+    static WarmSpec[] PartLooks() =>
+    [
+        new("Unit/Selected"), new("Unit/Detaching"), new("Unit/BrokenDetaching"), new("Unit/Detached", transparent: true),
+    ];
+
     static VariantSpec[] PaintVariants() =>
     [
         new("_PaintType", "PAINT_TYPE", v => Math.Clamp(Round(v), 0, 15)),
@@ -113,7 +123,7 @@ internal sealed class ShaderLibrary : IDisposable
     // The thresholds are the shader's own: a part counts as whole, undamaged or only lightly broken as it does there.
     static VariantSpec[] UnitSurfaceVariants() =>
     [
-        new("_Visible", "DISSOLVE", v => v < 0.999f ? 1 : 0),
+        new("_Visible", "DISSOLVE", v => v < 0.999f ? 1 : 0, values: 2, transient: true),
         new("_Destro", "DAMAGE", v => v > 0.001f ? (v > 0.5f ? 2 : 1) : 0),
         new("_Wear", "WEAR", v => Math.Clamp(Round(v), 0, 3)),
     ];
@@ -163,6 +173,9 @@ internal sealed class ShaderLibrary : IDisposable
     ];
 
     readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
+    // Programs whose parameters and GLSL are the same text share one GL program (the looks of a part differ only in
+    // their fallbacks): a CPU rasteriser compiles each GL program again for its first draw.
+    internal readonly Dictionary<string, GlProgram> compiled = new(StringComparer.Ordinal);
     readonly Dictionary<string, ShaderProgram?> _byName = new(StringComparer.Ordinal);
     uint _black;
 
@@ -202,6 +215,44 @@ internal sealed class ShaderLibrary : IDisposable
         if (!useVariants || variants is null || variants.Length == 0 || program.isVariant) return program;
         int key = 0;
         foreach (var v in variants) key = key * 16 + Math.Clamp(v.pick(program.ValueOf(m, v.param)), 0, 15);
+        return VariantOf(program, key);
+    }
+
+    /// <summary>
+    /// The variants of <paramref name="program"/> the material may be drawn with while it changes: the one its values
+    /// pick now and every value of the transient parameters (the program itself when it has no variants).
+    /// </summary>
+    public void TransientVariants(ShaderProgram program, Material m, List<ShaderProgram> into)
+    {
+        var variants = program.spec.variants;
+        if (!useVariants || variants is null || variants.Length == 0 || program.isVariant)
+        {
+            into.Add(program);
+            return;
+        }
+        int combos = 1;
+        foreach (var v in variants) if (v.transient) combos *= Math.Max(1, v.values);
+        for (int c = 0; c < combos; c++)
+        {
+            int key = 0, rest = c;
+            foreach (var v in variants)
+            {
+                int value;
+                if (v.transient)
+                {
+                    value = rest % Math.Max(1, v.values);
+                    rest /= Math.Max(1, v.values);
+                }
+                else value = v.pick(program.ValueOf(m, v.param));
+                key = key * 16 + Math.Clamp(value, 0, 15);
+            }
+            into.Add(VariantOf(program, key));
+        }
+    }
+
+    ShaderProgram VariantOf(ShaderProgram program, int key)
+    {
+        var variants = program.spec.variants!;
         if (!program.variants.TryGetValue(key, out var variant))
         {
             var defines = new string[variants.Length];
@@ -276,15 +327,26 @@ internal sealed class ShaderLibrary : IDisposable
             p.Dispose();
         }
         _programs.Clear();
+        compiled.Clear();
         if (_black != 0) Rlgl.UnloadTexture(_black);
         _black = 0;
     }
 }
 
+/// <summary>One GL program and the uniforms found on it beyond the listed parameters, shared by the programs built from the same text.</summary>
+internal sealed class GlProgram(Shader shader)
+{
+    public Shader shader = shader;
+    public int users;
+    public readonly List<ShaderProgram.Slot> found = new();
+    public readonly Dictionary<string, ShaderProgram.Slot?> foundByName = new(StringComparer.Ordinal);
+    public int samplers = -1;
+}
+
 /// <summary>A compiled program with its uniform locations and the material binding state.</summary>
 internal sealed unsafe class ShaderProgram : IDisposable
 {
-    sealed class Slot
+    internal sealed class Slot
     {
         public required string name;
         public required ParamKind kind;
@@ -297,8 +359,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     readonly ShaderLibrary _library;
     readonly List<Slot> _slots = new();
     readonly Dictionary<string, Slot?> _lookup = new(StringComparer.Ordinal);
+    readonly GlProgram _gl;
     int _samplers;
-    public Shader shader { get; private set; }
+    public Shader shader => _gl.shader;
+    /// <summary>The GL program, shared with every program built from the same parameters and GLSL.</summary>
+    internal GlProgram gl => _gl;
     public string name { get; }
     public ProgramSpec spec { get; }
     /// <summary>Compiled with the defines of one choice of its variant parameters.</summary>
@@ -314,12 +379,12 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public int framePass = -1;
     public Material? boundMaterial;
 
-    ShaderProgram(ProgramSpec spec, Shader shader, ShaderLibrary library, bool isVariant)
+    ShaderProgram(ProgramSpec spec, GlProgram gl, ShaderLibrary library, bool isVariant)
     {
         name = spec.name;
         this.spec = spec;
         this.isVariant = isVariant;
-        this.shader = shader;
+        _gl = gl;
         _library = library;
         locMvp = Loc("mvp"); locModel = Loc("matModel"); locNormal = Loc("matNormal");
         locView = Loc("matView"); locProjection = Loc("matProjection");
@@ -334,6 +399,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
             _slots.Add(slot);
             _lookup[p.name] = slot;
         }
+        // Same parameters, same GLSL: the listed samplers take the same units in every sharer.
+        if (_gl.samplers < 0) _gl.samplers = _samplers;
     }
 
     public static ShaderProgram? Compile(ProgramSpec spec, ShaderLibrary library, string[]? defines = null)
@@ -349,13 +416,22 @@ internal sealed unsafe class ShaderProgram : IDisposable
             Log.Error($"renderer: program {spec.name}: {e.Message}");
             return null;
         }
-        var shader = Raylib.LoadShaderFromMemory(vs, fs);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        var key = new System.Text.StringBuilder();
+        foreach (var p in spec.parameters) key.Append(p.name).Append(':').Append((int)p.kind).Append(';');
+        key.Append('\0').Append(vs).Append('\0').Append(fs);
+        string source = key.ToString();
+        if (!library.compiled.TryGetValue(source, out var gl))
         {
-            Log.Error($"renderer: program {spec.name} ({spec.vertexFile}, {spec.fragmentFile}) did not compile; see the GL messages above");
-            return null;
+            var shader = Raylib.LoadShaderFromMemory(vs, fs);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                Log.Error($"renderer: program {spec.name} ({spec.vertexFile}, {spec.fragmentFile}) did not compile; see the GL messages above");
+                return null;
+            }
+            library.compiled[source] = gl = new GlProgram(shader);
         }
-        return new ShaderProgram(spec, shader, library, defines is not null);
+        gl.users++;
+        return new ShaderProgram(spec, gl, library, defines is not null);
     }
 
     /// <summary>
@@ -392,7 +468,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
         foreach (var (key, _) in m.vectorProperties) Discover(key, ParamKind.Vector);
         foreach (var (key, _) in m.textureProperties) Discover(key, ParamKind.Texture);
 
-        foreach (var s in _slots)
+        foreach (var s in _slots) Bind(s, m, gpu);
+        foreach (var s in _gl.found) Bind(s, m, gpu);
+        Rlgl.ActiveTextureSlot(0);
+        boundMaterial = m;
+    }
+
+    void Bind(Slot s, Material m, GpuResources gpu)
+    {
         {
             switch (s.kind)
             {
@@ -422,22 +505,22 @@ internal sealed unsafe class ShaderProgram : IDisposable
                 }
             }
         }
-        Rlgl.ActiveTextureSlot(0);
-        boundMaterial = m;
     }
 
+    // A uniform a material sets beyond the listed ones is found once per GL program, so every sharer sets it (to
+    // zero when its material does not have it) and none leaves another's value behind.
     void Discover(string key, ParamKind kind)
     {
-        if (_lookup.ContainsKey(key)) return;
+        if (_lookup.ContainsKey(key) || _gl.foundByName.ContainsKey(key)) return;
         int loc = Loc(key);
         Slot? slot = null;
         if (loc >= 0)
         {
             slot = new Slot { name = key, kind = kind, location = loc };
-            if (kind == ParamKind.Texture) slot.sampler = _samplers++;
-            _slots.Add(slot);
+            if (kind == ParamKind.Texture) slot.sampler = _gl.samplers++;
+            _gl.found.Add(slot);
         }
-        _lookup[key] = slot;
+        _gl.foundByName[key] = slot;
     }
 
     public void SetMatrix(int loc, Matrix4x4 rowVectorMatrix)
@@ -458,7 +541,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
     public void Dispose()
     {
-        if (shader.Id != 0) Raylib.UnloadShader(shader);
-        shader = default;
+        if (_gl.users <= 0) return;
+        if (--_gl.users == 0 && _gl.shader.Id != 0)
+        {
+            Raylib.UnloadShader(_gl.shader);
+            _gl.shader = default;
+        }
     }
 }

@@ -27,11 +27,20 @@ internal sealed class UiRenderer
         _font = font;
     }
 
+    /// <summary>Whether the first frame draws one picture of every kind, at no size (see <see cref="WarmUp"/>).</summary>
+    public bool warmUp = RenderTier.software;
+    bool _warmed;
+
     public void Draw(UIDrawList list)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        if (warmUp && !_warmed)
+        {
+            _warmed = true;
+            WarmUp();
+        }
         _clips.Clear();
         foreach (var c in list.commands)
         {
@@ -158,6 +167,43 @@ internal sealed class UiRenderer
             if (xs[col + 1] - xs[col] <= 0 || ys[row + 1] - ys[row] <= 0) continue;
             var piece = EngineRect.MinMaxRect(us[col], vs[row + 1], us[col + 1], vs[row]);
             SpriteQuad(s, piece, xs[col], ys[row], xs[col + 1], ys[row + 1], color);
+        }
+    }
+
+    // A CPU rasteriser compiles the picture-drawing program again for each kind of picture (filtering, wrapping,
+    // mipmaps, sides that are powers of two or not) at its first draw: the trophy photo's card, the first 1024×768
+    // picture, held its frame for 40 ms. One picture of each kind is drawn at no size on the first frame, behind
+    // the start cover.
+    unsafe void WarmUp()
+    {
+        uint px = 0xFFFFFFFF;
+        var pixels = stackalloc uint[16];
+        for (int i = 0; i < 16; i++) pixels[i] = px;
+        foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(4, 4), (4, 3), (3, 4), (3, 3)])
+        foreach (var filter in (ReadOnlySpan<FilterMode>)[FilterMode.Point, FilterMode.Bilinear, FilterMode.Trilinear])
+        foreach (var wrap in (ReadOnlySpan<TextureWrapMode>)[TextureWrapMode.Clamp, TextureWrapMode.Repeat])
+        {
+            bool mips = filter == FilterMode.Trilinear;
+            uint id = Rlgl.LoadTexture(pixels, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0) continue;
+            if (mips)
+            {
+                int levels = 1;
+                Rlgl.GenTextureMipmaps(id, w, h, PixelFormat.UncompressedR8G8B8A8, &levels);
+            }
+            GpuResources.ApplySampling(id, filter, wrap, mips);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            for (int i = 0; i < 4; i++)
+            {
+                Rlgl.TexCoord2f(0, 0);
+                Rlgl.Vertex2f(0, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.UnloadTexture(id);
         }
     }
 

@@ -204,9 +204,26 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            TryGetWorldToLocal(out var inv);
             return inv;
         }
+    }
+
+    // The inverse is kept until the transform moves: a putty stroke casts rays through every collider of the car.
+    Matrix4x4 _inverse;
+    bool _inverseKnown, _invertible;
+
+    /// <summary>The world-to-local matrix; false (and a matrix of NaN) when the transform has no inverse (a zero scale).</summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        Refresh();
+        if (!_inverseKnown)
+        {
+            _invertible = Matrix4x4.Invert(_world, out _inverse);
+            _inverseKnown = true;
+        }
+        inverse = _inverse;
+        return _invertible;
     }
 
     public Vector3 position
@@ -311,6 +328,7 @@ public sealed class Transform : Component
             _world = local * _parent.localToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
+        _inverseKnown = false;
         _dirty = false;
     }
 }

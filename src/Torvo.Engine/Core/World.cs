@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Reflection;
 
 namespace Torvo.Engine;
@@ -183,10 +182,10 @@ internal static class World
         if (go.destroyed || !go.activeSelf) return;
         if (HasBehaviour(go.components))
         {
-            var comps = Snapshot(go.components, out int n);
+            var comps = Snapshot(go.components, out int from, out int end);
             try
             {
-                for (int i = 0; i < n; i++)
+                for (int i = from; i < end; i++)
                 {
                     if (comps[i] is not MonoBehaviour mb || mb.destroyed || mb.pendingAwake) continue;
                     if (!go.activeInHierarchy) return; // a callback switched it off again
@@ -194,16 +193,22 @@ internal static class World
                     if (mb.enabled && !mb.destroyed && go.activeInHierarchy) DoEnable(mb);
                 }
             }
-            finally { Release(comps, n); }
+            finally { Release<Component>(from); }
         }
-        if (go.transform.children.Count == 0) return;
-        var children = Snapshot(go.transform.children, out int m);
+        var kids = go.transform.children;
+        if (kids.Count == 0) return;
+        if (kids.Count == 1)
+        {
+            if (go.activeInHierarchy) Activated(kids[0].gameObject);
+            return;
+        }
+        var children = Snapshot(kids, out int first, out int last);
         try
         {
-            for (int i = 0; i < m; i++)
+            for (int i = first; i < last; i++)
                 if (go.activeInHierarchy) Activated(children[i].gameObject);
         }
-        finally { Release(children, m); }
+        finally { Release<Transform>(first); }
     }
 
     /// <summary>The object just went inactive in the hierarchy: disable its subtree and end its routines.</summary>
@@ -212,25 +217,31 @@ internal static class World
         if (go.destroyed || (!top && !go.activeSelf)) return;
         if (HasBehaviour(go.components))
         {
-            var comps = Snapshot(go.components, out int n);
+            var comps = Snapshot(go.components, out int from, out int end);
             try
             {
-                for (int i = 0; i < n; i++)
+                for (int i = from; i < end; i++)
                 {
                     if (comps[i] is not MonoBehaviour mb || mb.destroyed) continue;
                     mb.StopAllCoroutines();
                     DoDisable(mb);
                 }
             }
-            finally { Release(comps, n); }
+            finally { Release<Component>(from); }
         }
-        if (go.transform.children.Count == 0) return;
-        var children = Snapshot(go.transform.children, out int m);
+        var kids = go.transform.children;
+        if (kids.Count == 0) return;
+        if (kids.Count == 1)
+        {
+            Deactivated(kids[0].gameObject, top: false);
+            return;
+        }
+        var children = Snapshot(kids, out int first, out int last);
         try
         {
-            for (int i = 0; i < m; i++) Deactivated(children[i].gameObject, top: false);
+            for (int i = first; i < last; i++) Deactivated(children[i].gameObject, top: false);
         }
-        finally { Release(children, m); }
+        finally { Release<Transform>(first); }
     }
 
     // Switching a screen walks thousands of objects; most are pieces without behaviours and leaves without children,
@@ -242,18 +253,47 @@ internal static class World
         return false;
     }
 
-    static T[] Snapshot<T>(List<T> list, out int count)
+    static T[] Snapshot<T>(List<T> list, out int from, out int end) where T : class
     {
-        count = list.Count;
-        var a = ArrayPool<T>.Shared.Rent(count);
-        list.CopyTo(a);
+        var a = ScratchStack<T>.Push(list, out from);
+        end = from + list.Count;
         return a;
     }
 
-    static void Release<T>(T[] a, int count)
+    static void Release<T>(int from) where T : class => ScratchStack<T>.PopTo(from);
+
+    // Walks nest (a callback switches or destroys other objects mid-walk), so their copies live on one stack per
+    // thread: a push and a pop are a copy and a clear, where a pooled array cost a rent and a return per object.
+    static class ScratchStack<T> where T : class
     {
-        Array.Clear(a, 0, count);
-        ArrayPool<T>.Shared.Return(a);
+        [ThreadStatic] static T[]? t_items;
+        [ThreadStatic] static int t_top;
+
+        public static T[] Push(List<T> list, out int from)
+        {
+            var items = t_items ??= new T[256];
+            from = t_top;
+            int end = from + list.Count;
+            if (end > items.Length)
+            {
+                Array.Resize(ref items, Math.Max(items.Length * 2, end));
+                t_items = items;
+            }
+            // Mostly one to five entries: an element loop costs less than a bulk copy's call.
+            var source = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            var target = items.AsSpan(from, source.Length);
+            for (int i = 0; i < source.Length; i++) target[i] = source[i];
+            t_top = end;
+            // A copy made before a resize stays valid for its walker; later pushes go to the new array.
+            return items;
+        }
+
+        public static void PopTo(int from)
+        {
+            var used = t_items.AsSpan(from, t_top - from);
+            for (int i = 0; i < used.Length; i++) used[i] = null!;
+            t_top = from;
+        }
     }
 
     internal static void QueueDestroy(EngineObject obj, float seconds)
@@ -320,10 +360,10 @@ internal static class World
 
     static void TearDown(GameObject go)
     {
-        var comps = Snapshot(go.components, out int n);
+        var comps = Snapshot(go.components, out int from, out int end);
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = from; i < end; i++)
             {
                 var c = comps[i];
                 if (c is MonoBehaviour mb)
@@ -335,16 +375,16 @@ internal static class World
                 c.destroyed = true;
             }
         }
-        finally { Release(comps, n); }
+        finally { Release<Component>(from); }
         go.destroyed = true;
         hierarchyVersion++;
         if (go.transform.children.Count == 0) return;
-        var children = Snapshot(go.transform.children, out int m);
+        var children = Snapshot(go.transform.children, out int first, out int last);
         try
         {
-            for (int i = 0; i < m; i++) TearDown(children[i].gameObject);
+            for (int i = first; i < last; i++) TearDown(children[i].gameObject);
         }
-        finally { Release(children, m); }
+        finally { Release<Transform>(first); }
     }
 
     static void Forget(MonoBehaviour mb)

@@ -27,40 +27,45 @@ public static class Localization
         add
         {
             if (value is null) return;
-            lock (Listeners)
+            lock (ListenersGate)
             {
-                if (!Subscribed.TryGetValue(value, out var at)) Subscribed[value] = at = new List<int>(1);
-                at.Add(Listeners.Count);
+                Earlier.Add(Subscribed.TryGetValue(value, out int last) ? last : -1);
+                Subscribed[value] = Listeners.Count;
                 Listeners.Add(value);
             }
         }
         remove
         {
             if (value is null) return;
-            lock (Listeners)
+            lock (ListenersGate)
             {
-                if (!Subscribed.TryGetValue(value, out var at)) return;
-                Listeners[at[^1]] = null;
-                at.RemoveAt(at.Count - 1);
-                if (at.Count == 0) Subscribed.Remove(value);
+                if (!Subscribed.TryGetValue(value, out int last)) return;
+                Listeners[last] = null;
+                if (Earlier[last] >= 0) Subscribed[value] = Earlier[last];
+                else Subscribed.Remove(value);
                 if (++_removed > 64 && _removed > Listeners.Count / 2) CompactListeners();
             }
         }
     }
 
     static readonly List<Action?> Listeners = new();
-    static readonly Dictionary<Action, List<int>> Subscribed = new();
+    // For each subscription, the place of the one before it with an equal delegate (-1: none), so a subscription
+    // costs no list of its own; Subscribed holds the place of the last one.
+    static readonly List<int> Earlier = new();
+    static readonly Lock ListenersGate = new();
+    static readonly Dictionary<Action, int> Subscribed = new();
     static int _removed;
 
     static void CompactListeners()
     {
         Listeners.RemoveAll(l => l is null);
         Subscribed.Clear();
+        Earlier.Clear();
         for (int i = 0; i < Listeners.Count; i++)
         {
             var l = Listeners[i]!;
-            if (!Subscribed.TryGetValue(l, out var at)) Subscribed[l] = at = new List<int>(1);
-            at.Add(i);
+            Earlier.Add(Subscribed.TryGetValue(l, out int last) ? last : -1);
+            Subscribed[l] = i;
         }
         _removed = 0;
     }
@@ -68,7 +73,7 @@ public static class Localization
     static void RaiseLocalize()
     {
         Action?[] now;
-        lock (Listeners) now = Listeners.ToArray();
+        lock (ListenersGate) now = Listeners.ToArray();
         foreach (var l in now) l?.Invoke();
     }
 
@@ -227,9 +232,10 @@ public static class Localization
         ReportedMissing.Clear();
         _language = "";
         _column = -1;
-        lock (Listeners)
+        lock (ListenersGate)
         {
             Listeners.Clear();
+            Earlier.Clear();
             Subscribed.Clear();
             _removed = 0;
         }

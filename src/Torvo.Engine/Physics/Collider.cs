@@ -35,8 +35,7 @@ public sealed class BoxCollider : Collider
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        var m = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inv)) return false; // a zero scale leaves no volume
+        if (!transform.TryGetWorldToLocal(out var inv)) return false; // a zero scale leaves no volume
         var o = Vector3.Transform(ray.origin, inv);
         var d = Vector3.TransformNormal(ray.direction, inv);
         var half = Vector3.Abs(size) * 0.5f;

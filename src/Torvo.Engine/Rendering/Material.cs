@@ -13,20 +13,54 @@ public sealed class Material : EngineObject
     public const int TransparentQueue = 3000;
     public const int GeometryQueue = 2000;
 
-    private readonly Dictionary<string, Vector4> _vectors;
-    private readonly Dictionary<string, float> _floats;
-    private readonly Dictionary<string, Texture?> _textures;
-    private readonly HashSet<string> _keywords;
+    // The parameters. A copy shares its source's until one of the two changes them: every part of a car copies
+    // several looks per material slot, and most of those copies are never changed or never shown.
+    private sealed class Parameters
+    {
+        public readonly Dictionary<string, Vector4> vectors;
+        public readonly Dictionary<string, float> floats;
+        public readonly Dictionary<string, Texture?> textures;
+        public readonly HashSet<string> keywords;
+        /// <summary>Set once a second material holds these: whoever changes them first takes a copy.</summary>
+        public bool shared;
+
+        public Parameters()
+        {
+            vectors = new(StringComparer.Ordinal);
+            floats = new(StringComparer.Ordinal);
+            textures = new(StringComparer.Ordinal);
+            keywords = new(StringComparer.Ordinal);
+        }
+
+        public Parameters(Parameters source)
+        {
+            vectors = new(source.vectors, StringComparer.Ordinal);
+            floats = new(source.floats, StringComparer.Ordinal);
+            textures = new(source.textures, StringComparer.Ordinal);
+            keywords = new(source.keywords, StringComparer.Ordinal);
+        }
+    }
+
+    private Parameters _p;
+
+    private Dictionary<string, Vector4> _vectors => _p.vectors;
+    private Dictionary<string, float> _floats => _p.floats;
+    private Dictionary<string, Texture?> _textures => _p.textures;
+    private HashSet<string> _keywords => _p.keywords;
+
+    // The parameters to change: this material's own from now on.
+    private Parameters Own()
+    {
+        if (_p.shared) _p = new Parameters(_p);
+        return _p;
+    }
 
     /// <summary>A material for the named shader (e.g. "Standard", "Unlit").</summary>
     public Material(string shader)
     {
         name = "";
         this.shader = shader ?? "";
-        _vectors = new(StringComparer.Ordinal);
-        _floats = new(StringComparer.Ordinal);
-        _textures = new(StringComparer.Ordinal);
-        _keywords = new(StringComparer.Ordinal);
+        _p = new Parameters();
     }
 
     /// <summary>A copy: same name, shader, queue, keywords and parameters (textures shared, not copied).</summary>
@@ -36,10 +70,8 @@ public sealed class Material : EngineObject
         name = source.name;
         shader = source.shader;
         renderQueue = source.renderQueue;
-        _vectors = new(source._vectors, StringComparer.Ordinal);
-        _floats = new(source._floats, StringComparer.Ordinal);
-        _textures = new(source._textures, StringComparer.Ordinal);
-        _keywords = new(source._keywords, StringComparer.Ordinal);
+        source._p.shared = true;
+        _p = source._p;
     }
 
     /// <summary>The shader program's name; the renderer maps it to a program.</summary>
@@ -57,16 +89,16 @@ public sealed class Material : EngineObject
     /// <summary>The "_MainTex" parameter.</summary>
     public Texture? mainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
 
-    public void SetColor(string name, Color value) => _vectors[name] = value;
+    public void SetColor(string name, Color value) => Own().vectors[name] = value;
     public Color GetColor(string name) => _vectors.TryGetValue(name, out var v) ? v : default(Color);
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value) => Own().vectors[name] = value;
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : default;
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) => Own().floats[name] = value;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
     /// <summary>Stored as a float, as shaders see it.</summary>
-    public void SetInt(string name, int value) => _floats[name] = value;
+    public void SetInt(string name, int value) => Own().floats[name] = value;
     public int GetInt(string name) => (int)GetFloat(name);
-    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+    public void SetTexture(string name, Texture? value) => Own().textures[name] = value;
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
 
     /// <summary>True when a parameter of that name has been set, of any kind.</summary>
@@ -76,15 +108,17 @@ public sealed class Material : EngineObject
     public void CopyPropertiesFromMaterial(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        _vectors.Clear(); foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
-        _floats.Clear(); foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
-        _textures.Clear(); foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
-        _keywords.Clear(); _keywords.UnionWith(source._keywords);
+        // Shared as a copy is: a repaint copies the paint into every paint slot each time a part's look is reset.
+        if (!ReferenceEquals(source._p, _p))
+        {
+            source._p.shared = true;
+            _p = source._p;
+        }
         renderQueue = source.renderQueue;
     }
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void EnableKeyword(string keyword) => Own().keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => Own().keywords.Remove(keyword);
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
     public string[] shaderKeywords => [.. _keywords];
 

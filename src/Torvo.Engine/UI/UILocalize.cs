@@ -7,6 +7,8 @@ namespace Torvo.Engine.UI;
 public sealed class UILocalize : MonoBehaviour
 {
     string _key = "";
+    // One delegate for the label's life: a screen switch subscribes and leaves with every label it shows.
+    Action? _refresh;
 
     public string key
     {
@@ -20,11 +22,11 @@ public sealed class UILocalize : MonoBehaviour
 
     public override void OnEnable()
     {
-        Localization.onLocalize += Refresh;
+        Localization.onLocalize += _refresh ??= Refresh;
         Refresh();
     }
 
-    public override void OnDisable() => Localization.onLocalize -= Refresh;
+    public override void OnDisable() => Localization.onLocalize -= _refresh;
 
     public void Refresh()
     {

@@ -83,12 +83,21 @@ public partial class UnitStorageQel
         foreach (var u in unitStorage) u.ChangeLanguage();
         sortLanguage = CurrentLanguage;
         var compare = CultureFor(sortLanguage).CompareInfo;
-        unitStorage.Sort((a, b) =>
+        int Order(UnitDataQel a, UnitDataQel b)
         {
             int byName = compare.Compare(a.LocalizedName, b.LocalizedName);
             return byName != 0 ? byName : b.unitStatus.CompareTo(a.unitStatus);
-        });
+        }
+        // A part taken out leaves the rest in order; one pass costs less than sorting again.
+        if (!InOrder(unitStorage, Order)) unitStorage.Sort(Order);
         isDirty = false;
+    }
+
+    static bool InOrder(List<UnitDataQel> list, Func<UnitDataQel, UnitDataQel, int> order)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (order(list[i - 1], list[i]) > 0) return false;
+        return true;
     }
 
     /// <summary>The list itself, sorted; callers read it in place.</summary>

@@ -84,7 +84,13 @@ public partial class CameraLogic
         bool framed = fromGarageCamera && photo && FrameCarForPhoto(photo!);
         _framing = framed;
         bool usePhoto = photo && (!fromGarageCamera || framed);
-        if (usePhoto) photo!.gameObject.SetActive(true);
+        if (usePhoto)
+        {
+            // Only the capture below draws it: switched on as a camera it was drawn once more by the frame itself,
+            // into the last picture's target (or the window, behind the garage), a whole scene for nothing.
+            photo!.enabled = false;
+            photo.gameObject.SetActive(true);
+        }
         yield return new WaitForEndOfFrame();
 
         var cam = usePhoto ? photo! : mainCamera!;
@@ -93,7 +99,11 @@ public partial class CameraLogic
         WriteShot();
 
         if (!usePhoto) cam.targetTexture = null;
-        else photo!.gameObject.SetActive(false);
+        else
+        {
+            photo!.gameObject.SetActive(false);
+            photo.enabled = true;
+        }
         if (framed) RestoreListPose();
         Log.Debug("CarSPRITE CREATED");
         rendererRunning = false;
@@ -150,7 +160,11 @@ public partial class CameraLogic
     {
         // Routines end with the object (not with the component); a later request must be able to start a new one.
         if (gameObject.activeInHierarchy) return;
-        if (rendererRunning && (!actualCamPos || _framing) && renderTextCamera) renderTextCamera!.gameObject.SetActive(false);
+        if (rendererRunning && (!actualCamPos || _framing) && renderTextCamera)
+        {
+            renderTextCamera!.gameObject.SetActive(false);
+            renderTextCamera.enabled = true;
+        }
         if (_framing) RestoreListPose();
         rendererRunning = false;
     }

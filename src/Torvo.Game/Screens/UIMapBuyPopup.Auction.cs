@@ -115,16 +115,23 @@ public sealed partial class UIMapBuyPopup
     }
 
     // The highlight runs 15 steps round the slots, a little slower each time, and comes to rest on the winner.
+    // A frame longer than a step takes as many steps as it lasted; what is left of a frame is dropped once it is too
+    // short for another step, so at any usual frame rate it is one step a frame as before.
     void AdvanceSpin(float frameTime)
     {
         stepTimer += frameTime;
         if (steps < SpinSteps)
         {
-            if (stepTimer < 0.2f + 0.001f * steps) return;
-            stepTimer = 0f;
-            carId += 1;
-            Slot(carId)?.PlayScale((0.2f + 0.005f * steps) * 2.5f);
-            steps += 1;
+            bool stepped = false;
+            while (steps < SpinSteps && stepTimer >= StepTime(steps))
+            {
+                stepTimer -= StepTime(steps);
+                carId += 1;
+                Slot(carId)?.PlayScale((0.2f + 0.005f * steps) * 2.5f);
+                steps += 1;
+                stepped = true;
+            }
+            if (stepped) stepTimer = 0f;
             return;
         }
         var resting = Slot(carId);
@@ -138,6 +145,8 @@ public sealed partial class UIMapBuyPopup
         ShowButton(spinButton, true, true);
         ShowButton(repairButton, true, true);
     }
+
+    static float StepTime(int step) => 0.2f + 0.001f * step;
 
     MapBuyPopupCarUI? Slot(int index) => cars.Length == 0 ? null : cars[index % cars.Length];
 

@@ -36,11 +36,34 @@ public sealed class UIUnitSorage : MonoBehaviour
     public UIScrollView? scroll;
     /// <summary>Shown while no entry passes the filters.</summary>
     public GameObject? emptyLabel;
-    public List<UIUnitStorageElement> tableChilds = new();
+    /// <summary>One card per listed part, in the storage's order; reading it finishes cards still being made.</summary>
+    public List<UIUnitStorageElement> tableChilds
+    {
+        get
+        {
+            FinishEntries();
+            return _entries;
+        }
+    }
     public UIUnitStorageElement? selectedUnitStorage;
 
     // The list is shown and laid out one frame after it was filled, once every entry has its size.
     int _showScrollAfterFrame = -1;
+    int _enables;
+
+    /// <summary>Cards made in the frame that fills the list; the rest follow, <see cref="CardsPerFrame"/> a frame.</summary>
+    public const int FirstCards = 64;
+    public const int CardsPerFrame = 64;
+
+    readonly List<UIUnitStorageElement> _entries = new();
+    // A full warehouse is 250 cards: made in one frame they held it for 20–70 ms. A quarter a frame, they are all there
+    // while the cover is still opaque (it stays so for three frames after the refresh), and the list shows once
+    // every card is there.
+    readonly List<UnitDataQel> _toMake = new();
+    int _made;
+
+    /// <summary>Whether some parts have no card yet.</summary>
+    public bool makingCards => _made < _toMake.Count;
 
     static GameLogic? gl => GameLogic.Instance;
 
@@ -51,6 +74,7 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     public override void OnEnable()
     {
+        _enables++;
         HardwareButtonService.AddListener(OnBackClick);
         UIManager.Instance?.OnShowPopupWindowMain(true);
         if (rollup) rollup!.SetActive(false);
@@ -82,6 +106,13 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     public override void Update()
     {
+        if (makingCards)
+        {
+            MakeCards(CardsPerFrame);
+            if (makingCards) return;
+            if (_showScrollAfterFrame >= 0) _showScrollAfterFrame = Time.frameCount;
+            return;
+        }
         if (_showScrollAfterFrame < 0 || Time.frameCount <= _showScrollAfterFrame) return;
         _showScrollAfterFrame = -1;
         if (!scroll) return;
@@ -101,8 +132,10 @@ public sealed class UIUnitSorage : MonoBehaviour
 
     void ShowForUnitStep()
     {
+        // Opening refreshes the list in OnEnable; only a list that was open already refreshes for the new unit here.
+        int enables = _enables;
         gameObject.SetActive(true);
-        ReorderChilds();
+        if (_enables == enables) ReorderChilds();
     }
 
     /// <summary>Refreshes the list behind the loading cover (at once while the cover is up).</summary>
@@ -126,11 +159,14 @@ public sealed class UIUnitSorage : MonoBehaviour
             DestroyEntries();
             return;
         }
-        if (storage.GetLanguageChange() || tableChilds.Count == 0)
+        bool languageChanged = storage.GetLanguageChange();
+        // A refresh while cards are still being made works on the whole list.
+        if (!languageChanged) FinishEntries();
+        if (languageChanged || _entries.Count == 0)
         {
             DestroyEntries();
             storage.SortOnLanguageChange();
-            foreach (var part in storage.unitStorage) CreateEntry(part);
+            _toMake.AddRange(storage.unitStorage);
         }
         else if (storage.isDirty || !EntriesMirror(storage))
         {
@@ -153,14 +189,43 @@ public sealed class UIUnitSorage : MonoBehaviour
         isCurrentCar = curentCarCheck && curentCarCheck!.value;
 
         int shown = 0;
-        foreach (var entry in tableChilds)
+        foreach (var entry in _entries)
         {
             if (!entry) continue;
             bool show = entry.unitDataQel is { } part && IsShown(part);
             entry.gameObject.SetActive(show);
             if (show) shown++;
         }
+        for (int i = _made; i < _toMake.Count && shown == 0; i++)
+            if (IsShown(_toMake[i])) shown++;
         if (emptyLabel) emptyLabel!.SetActive(shown == 0);
+        MakeCards(FirstCards);
+        // Shown the frame after the last card: until then the list's size is not known.
+        if (makingCards && _showScrollAfterFrame >= 0) _showScrollAfterFrame = int.MaxValue;
+    }
+
+    // Cards for the next parts in line, each filtered as the list is now.
+    void MakeCards(int count)
+    {
+        int end = Math.Min(_toMake.Count, _made + count);
+        while (_made < end)
+        {
+            var part = _toMake[_made++];
+            var entry = CreateEntry(part);
+            if (entry) entry!.gameObject.SetActive(IsShown(part));
+        }
+        if (_made >= _toMake.Count)
+        {
+            _toMake.Clear();
+            _made = 0;
+        }
+    }
+
+    void FinishEntries()
+    {
+        if (!makingCards) return;
+        MakeCards(_toMake.Count);
+        if (_showScrollAfterFrame == int.MaxValue) _showScrollAfterFrame = Time.frameCount;
     }
 
     /// <summary>Whether the list shows <paramref name="part"/> under the current mode and filters.</summary>
@@ -180,28 +245,28 @@ public sealed class UIUnitSorage : MonoBehaviour
         foreach (var part in storage.unitStorage)
         {
             if (part.unitDataPreset is null) continue;
-            if (i >= tableChilds.Count || !tableChilds[i] || !ReferenceEquals(tableChilds[i].unitDataQel, part)) return false;
+            if (i >= _entries.Count || !_entries[i] || !ReferenceEquals(_entries[i].unitDataQel, part)) return false;
             i++;
         }
-        return i == tableChilds.Count;
+        return i == _entries.Count;
     }
 
     // A mount or a sale changes one part; rebuilding every card for it made each fit cost the whole warehouse.
     // Cards of parts still stored are kept and put in the storage's order, the others go.
     void ReuseEntries(UnitStorageQel storage)
     {
-        var byPart = new Dictionary<UnitDataQel, UIUnitStorageElement>(ReferenceEqualityComparer.Instance);
-        foreach (var entry in tableChilds)
+        var byPart = _byPart;
+        var kept = _kept;
+        foreach (var entry in _entries)
             if (entry && entry.unitDataQel is { } part) byPart.TryAdd(part, entry);
-        var kept = new List<UIUnitStorageElement>(storage.unitStorage.Count);
         foreach (var part in storage.unitStorage)
         {
             if (byPart.Remove(part, out var entry)) kept.Add(entry);
             else
             {
-                int before = tableChilds.Count;
+                int before = _entries.Count;
                 CreateEntry(part);
-                if (tableChilds.Count > before) kept.Add(tableChilds[^1]);
+                if (_entries.Count > before) kept.Add(_entries[^1]);
             }
         }
         // What is left in the map lost its part (and a destroyed card is gone already).
@@ -209,10 +274,12 @@ public sealed class UIUnitSorage : MonoBehaviour
         {
             if (!gone) continue;
             gone.gameObject.SetActive(false);
+            // It stays a child until the end of the frame: at the end it leaves the cards after it in place.
+            gone.transform.SetAsLastSibling();
             Destroy(gone.gameObject);
         }
-        tableChilds.Clear();
-        tableChilds.AddRange(kept);
+        _entries.Clear();
+        _entries.AddRange(kept);
         // Moving a card is a search through the list: only the ones out of place move.
         var under = storageParent ? storageParent!.transform : null;
         for (int i = 0; i < kept.Count; i++)
@@ -220,21 +287,27 @@ public sealed class UIUnitSorage : MonoBehaviour
             var t = kept[i].transform;
             if (under is null || t.parent != under || i >= under.childCount || under.GetChild(i) != t) t.SetSiblingIndex(i);
         }
+        kept.Clear();
+        byPart.Clear();
         if (selectedUnitStorage && selectedUnitStorage!.unitDataQel is { } chosen && !storage.unitStorage.Contains(chosen))
             selectedUnitStorage = null;
     }
 
-    void CreateEntry(UnitDataQel part)
+    // Kept between refreshes: a fit refreshes the list about a hundred times a car.
+    readonly Dictionary<UnitDataQel, UIUnitStorageElement> _byPart = new(ReferenceEqualityComparer.Instance);
+    readonly List<UIUnitStorageElement> _kept = new();
+
+    UIUnitStorageElement? CreateEntry(UnitDataQel part)
     {
         if (part.unitDataPreset is null)
         {
             Log.Error($"{name}: stored part id {part.unitDataId} has no catalogue entry and is not listed");
-            return;
+            return null;
         }
         if (!storageElementPrefab || !storageParent)
         {
             Log.Error($"{name}: no entry template or list to show parts in");
-            return;
+            return null;
         }
         var go = Instantiate(storageElementPrefab!, storageParent!.transform);
         go.SetActive(true);
@@ -243,23 +316,26 @@ public sealed class UIUnitSorage : MonoBehaviour
         {
             Log.Error($"{name}: the entry template has no part card");
             Destroy(go);
-            return;
+            return null;
         }
         entry.SetUIElement(part, OnStorateElementClick);
-        tableChilds.Add(entry);
+        _entries.Add(entry);
+        return entry;
     }
 
     void DestroyEntries()
     {
-        for (int i = tableChilds.Count - 1; i >= 0; i--)
+        for (int i = _entries.Count - 1; i >= 0; i--)
         {
-            var entry = tableChilds[i];
+            var entry = _entries[i];
             if (!entry) continue;
             // Hidden at once so the layout skips it; the object itself goes at the end of the frame.
             entry.gameObject.SetActive(false);
             Destroy(entry.gameObject);
         }
-        tableChilds.Clear();
+        _entries.Clear();
+        _toMake.Clear();
+        _made = 0;
         selectedUnitStorage = null;
     }
 

@@ -74,7 +74,8 @@ public sealed partial class Simulator
             return null;
         }
         Spend(_settings.Times.BuyAndSpin);
-        FramesUntil(() => !popup.spinCar, 400);
+        // The spin takes as many steps as a frame lasts, so long frames end it in a few.
+        for (int i = 0; i < 100 && popup.spinCar; i++) EngineLoop.Tick(SpinFrame);
         popup.OnDeliverCarClick();
         Frames(2);
         Spend(_settings.Times.DeliverCar);

@@ -73,7 +73,10 @@ public sealed partial class Simulator
         return true;
     }
 
-    static void WaitForParts() => FramesUntil(() => !GameLogic.isAtachingDetaching, 200);
+    static void WaitForParts()
+    {
+        for (int i = 0; i < 200 && GameLogic.isAtachingDetaching; i++) EngineLoop.Tick(TravelFrame);
+    }
 
     void SellDamagedParts()
     {

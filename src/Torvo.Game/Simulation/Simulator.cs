@@ -33,6 +33,9 @@ public sealed partial class Simulator : IDisposable
 {
     /// <summary>Game time per simulated frame. Only animations (the spin, parts travelling, fades) run on it.</summary>
     public const float FrameTime = 0.25f;
+    /// <summary>Longer frames while the auction spins and while parts travel: both follow the time a frame lasts, so a
+    /// few frames finish them. Played time is never counted from frames.</summary>
+    const float SpinFrame = 4f, TravelFrame = 1f;
     const int MaxWaits = 72;
 
     readonly SimSettings _settings;

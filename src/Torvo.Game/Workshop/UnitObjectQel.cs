@@ -75,6 +75,7 @@ public class UnitObjectQel
         if (materials is not null) SetBase();
         materials = renderer ? renderer!.materials : null;
         baseColors = materials is null ? null : Array.ConvertAll(materials, m => m?.color ?? default);
+        _paintSlots = materials is null ? null : Array.ConvertAll(materials, m => m is not null && IsPaint(m));
 
         var t = transf;
         if (t) posAttached = t!.localPosition;
@@ -126,7 +127,15 @@ public class UnitObjectQel
 
     static bool IsPaint(Material m) => m.name.Contains("carpaint", StringComparison.Ordinal);
 
-    ColorChange? CarPaint() => go ? go!.GetComponentInParent<ColorChange>(includeInactive: true) : null;
+    // Looked up once: a part's looks are reset for every selection on the car, and the paint does not move.
+    ColorChange? CarPaint()
+    {
+        if (_paint is null || !_paint) _paint = go ? go!.GetComponentInParent<ColorChange>(includeInactive: true) : null;
+        return _paint;
+    }
+
+    [NonSerialized] ColorChange? _paint;
+    [NonSerialized] bool[]? _paintSlots;
 
     /// <summary>
     /// The broken looks carry the surface of the slot they were copied from; on a paint slot that is the car's
@@ -157,7 +166,7 @@ public class UnitObjectQel
             if (m is null) continue;
             // Paint slots belong to the paint: they take the car's present paint, which may have been put on while
             // this piece showed another look or into another instance of the slot.
-            if (IsPaint(m))
+            if (_paintSlots is not null && i < _paintSlots.Length ? _paintSlots[i] : IsPaint(m))
             {
                 if (!paintLooked) (paint, paintLooked) = (CarPaint(), true);
                 paint?.Repaint(m);

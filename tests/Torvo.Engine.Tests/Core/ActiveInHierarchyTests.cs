@@ -66,7 +66,43 @@ public sealed class ActiveInHierarchyTests : IDisposable
 
     sealed class Recorder : MonoBehaviour
     {
-        public int enables;
+        public int enables, disables;
         public override void OnEnable() => enables++;
+        public override void OnDisable() => disables++;
+    }
+
+    // Switches a large tree on or off from inside another walk.
+    sealed class Nested : MonoBehaviour
+    {
+        public GameObject? big;
+        public override void OnEnable() => big?.SetActive(true);
+        public override void OnDisable() => big?.SetActive(false);
+    }
+
+    [Fact]
+    public void A_walk_inside_a_callback_over_a_wide_tree_leaves_the_outer_walk_whole()
+    {
+        // Wider than the walk's first scratch space, so the inner walk grows it while the outer one is mid-list.
+        var big = new GameObject("big");
+        big.SetActive(false);
+        var far = Enumerable.Range(0, 700).Select(i => new GameObject("far" + i, big.transform).AddComponent<Recorder>()).ToList();
+        var root = new GameObject("root");
+        root.SetActive(false);
+        root.AddComponent<Nested>().big = big;
+        var own = root.AddComponent<Recorder>();
+        var first = new GameObject("first", root.transform);
+        first.AddComponent<Nested>().big = big;
+        var near = Enumerable.Range(0, 5).Select(i => new GameObject("near" + i, root.transform).AddComponent<Recorder>()).ToList();
+
+        root.SetActive(true);
+        Assert.Equal(1, own.enables);
+        Assert.All(near, r => Assert.Equal(1, r.enables));
+        Assert.All(far, r => Assert.Equal(1, r.enables));
+
+        root.SetActive(false);
+        Assert.False(big.activeSelf);
+        Assert.Equal(1, own.disables);
+        Assert.All(near, r => Assert.Equal(1, r.disables));
+        Assert.All(far, r => Assert.Equal(1, r.disables));
     }
 }

@@ -11,6 +11,30 @@ public sealed class TransformTests : IDisposable
     static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
+    [Fact]
+    public void The_inverse_follows_every_move_of_the_object_and_its_parents()
+    {
+        var parent = new GameObject("parent").transform;
+        var child = new GameObject("child", parent).transform;
+        child.localPosition = new Vector3(1, 0, 0);
+        var box = child.gameObject.AddComponent<BoxCollider>();
+        var down = new Ray(new Vector3(1, 5, 0), -Vector3.UnitY);
+        Near(Vector3.Zero, child.InverseTransformPoint(new Vector3(1, 0, 0)));
+        Assert.True(box.Raycast(down, out _, 100f));
+
+        parent.position = new Vector3(0, 2, 0);
+        Near(Vector3.Zero, child.InverseTransformPoint(new Vector3(1, 2, 0)));
+        parent.localScale = new Vector3(2, 2, 2);
+        Near(new Vector3(0.5f, 0, 0), child.InverseTransformPoint(new Vector3(3, 2, 0)));
+        child.localPosition = new Vector3(-1, 0, 0);
+        Near(Vector3.Zero, child.InverseTransformPoint(new Vector3(-2, 2, 0)));
+        Assert.False(box.Raycast(down, out _, 100f));
+
+        // A zero scale has no inverse: the box has no volume to hit.
+        parent.localScale = Vector3.Zero;
+        Assert.False(box.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out _, 100f));
+    }
+
     [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]    // turning right about +Y takes forward to +X (left-handed)
     [InlineData(0, -90, 0, -1, 0, 0)]

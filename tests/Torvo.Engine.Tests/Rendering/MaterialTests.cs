@@ -86,6 +86,35 @@ public sealed class MaterialTests : ModuleTest
     }
 
     [Fact]
+    public void A_change_after_copying_reaches_only_the_material_changed_whichever_side_it_is()
+    {
+        var tex = new Texture2D(2, 2);
+        var src = new Material("Standard");
+        src.SetFloat("_Destro", 1f);
+        src.EnableKeyword("WAVE");
+        var a = new Material(src);
+        var b = new Material(src);
+        var ofA = new Material(a);
+
+        src.SetFloat("_Destro", 2f);
+        src.DisableKeyword("WAVE");
+        src.mainTexture = tex;
+        a.color = Color.red;
+        b.SetFloat("_Destro", 3f);
+
+        Assert.Equal([2f, 1f, 3f, 1f], new[] { src, a, b, ofA }.Select(m => m.GetFloat("_Destro")));
+        Assert.Equal([false, true, true, true], new[] { src, a, b, ofA }.Select(m => m.IsKeywordEnabled("WAVE")));
+        Assert.Equal([true, false, false, false], new[] { src, a, b, ofA }.Select(m => m.mainTexture is not null));
+        Assert.Equal([false, true, false, false], new[] { src, a, b, ofA }.Select(m => m.HasProperty("_Color")));
+
+        ofA.CopyPropertiesFromMaterial(src);
+        src.SetFloat("_Destro", 4f);
+        Assert.Equal(2f, ofA.GetFloat("_Destro"));
+        Assert.Same(tex, ofA.mainTexture);
+        Assert.Equal(1f, a.GetFloat("_Destro"));
+    }
+
+    [Fact]
     public void Colour_and_vector_parameters_share_storage_and_unset_ones_read_as_defaults()
     {
         var m = new Material("Standard");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torvo.Engine;
 using Torvo.Game.Content.Cars;
+using Torvo.Game.Content.Engines;
 using Torvo.Game.Workshop;
 
 namespace Torvo.Game.Tests.Models;
@@ -193,6 +194,67 @@ public sealed class ModelFitTests : IDisposable
             if (ReferenceEquals(other, loop) || driven.Contains(r) || timing.objects.Any(o => ReferenceEquals(o.renderer, r))) continue;
             if (BoxGap(loop.box, other.box) > 0) continue;
             Assert.False(Approach(loop, other, 0.002f) <= 0f || Approach(other, loop, 0.002f) <= 0f, $"{name}: the timing loop runs through {other.name}");
+        }
+    }
+
+    /// <summary>
+    /// Leads, looms, hoses, fuel lines and cast ribs dress the engine: each is fixed to what it runs from (no lead ends
+    /// in the air), and none makes its unit's touch box reach past the unit's own pieces, over the units it crosses.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ModelsFixture.EngineNames), MemberType = typeof(ModelsFixture))]
+    public void The_engines_dressing_touches_the_engine_and_leaves_the_touch_boxes_to_the_parts(string name)
+    {
+        var engine = _f.Engine(name);
+        static bool IsDressing(MeshRenderer r) => r.GetComponent<MeshFilter>()!.sharedMesh!.name.StartsWith(EngineBuilder.DressingMeshPrefix, StringComparison.Ordinal);
+        var renderers = engine.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.GetComponent<MeshFilter>()?.sharedMesh is { vertexCount: > 0 }).ToList();
+        var parts = renderers.Where(r => !IsDressing(r)).Select(Of).ToList();
+        var dressing = renderers.Where(IsDressing).ToList();
+        Assert.NotEmpty(dressing);
+
+        // A clamp sits on its hose and the hose on its spigot: a piece is fixed once it touches the engine or a
+        // piece already fixed.
+        var grounded = parts.ToList();
+        var loose = dressing.ToDictionary(r => r, Of);
+        for (bool found = true; found && loose.Count > 0;)
+        {
+            found = false;
+            foreach (var (r, mesh) in loose.ToList())
+                if (grounded.Any(other => BoxGap(mesh.box, other.box) <= Contact
+                    && MathF.Min(Approach(mesh, other, Contact), Approach(other, mesh, Contact)) <= Contact))
+                {
+                    grounded.Add(mesh);
+                    loose.Remove(r);
+                    found = true;
+                }
+        }
+        var floating = loose.Keys.Select(r => r.gameObject.name).ToList();
+        Assert.True(floating.Count == 0, $"{name}: dressing off the engine: {string.Join(", ", floating)}");
+
+        foreach (var u in ModelsFixture.Units(engine))
+        {
+            var own = u.objects.Select(o => (MeshRenderer)o.renderer!).ToList();
+            if (!own.Any(IsDressing)) continue;
+            // The box of the unit's own pieces in its frame; the touch box may be smaller (hand-set), never larger.
+            var toUnit = u.collision!.transform.worldToLocalMatrix;
+            Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
+            foreach (var r in own.Where(r => !IsDressing(r)))
+            {
+                var toWorld = r.transform.localToWorldMatrix;
+                foreach (var c in ModelAssembler.Corners(r.GetComponent<MeshFilter>()!.sharedMesh!.bounds))
+                {
+                    var q = Vector3.Transform(Vector3.Transform(c, toWorld), toUnit);
+                    lo = Vector3.Min(lo, q);
+                    hi = Vector3.Max(hi, q);
+                }
+            }
+            var box = u.collision.GetComponent<BoxCollider>()!;
+            var bmin = box.center - Vector3.Abs(box.size) / 2;
+            var bmax = box.center + Vector3.Abs(box.size) / 2;
+            var slack = new Vector3(0.001f);
+            Assert.True(Vector3.Min(bmin, lo - slack) == lo - slack && Vector3.Max(bmax, hi + slack) == hi + slack,
+                $"{name}: {u.name}'s touch box {bmin}–{bmax} reaches past its own pieces {lo}–{hi}");
         }
     }
 

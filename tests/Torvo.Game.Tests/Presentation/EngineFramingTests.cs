@@ -49,6 +49,28 @@ public sealed class EngineFramingTests
         AssertFills(OnScreen(cam, CameraLogic.RenderedBounds(car.engineGo!.transform)!.Value), "the spread engine");
     }
 
+    [Fact]
+    public void The_engine_view_is_lit_from_the_viewers_side_however_the_camera_turns()
+    {
+        using var w = new MainWorld();
+        DevGarage.BringIn(w.Logic, 3);
+        w.Frames(30);
+        w.Logic.OnClickEngine();
+        w.Frames(180);
+        var rig = CameraLogic.Instance!;
+        var lights = new List<Light>();
+        foreach (float turn in new[] { 0f, 120f, 150f })
+        {
+            rig.TurnAround(turn);
+            w.Frames(5);
+            Light.CollectActive(lights);
+            var toViewer = -rig.mainCamera!.transform.forward;
+            // The garage's sun is off with the room; something must still light the side the player looks at.
+            Assert.Contains(lights, l => l.type == LightType.Directional && l.intensity > 0.5f
+                && Vector3.Dot(-l.transform.forward, toViewer) > 0.5f);
+        }
+    }
+
     [Theory]
     [InlineData(1f / 30f)]
     [InlineData(1f / 144f)]

@@ -15,13 +15,15 @@ public sealed class LongListFrameTests
 {
     const int Parts = 250;
 
+    static MainWorld FullSave() => new(save: d =>
+    {
+        for (int i = 0; i < Parts; i++)
+            d.unitWarehouseStorage!.unitStorage.Add(new UnitDataQel { unitDataId = i % 60, unitSubId = -1, unitStatus = 1 + i % 99 });
+    });
+
     static MainWorld FullWarehouse()
     {
-        var w = new MainWorld(save: d =>
-        {
-            for (int i = 0; i < Parts; i++)
-                d.unitWarehouseStorage!.unitStorage.Add(new UnitDataQel { unitDataId = i % 60, unitSubId = -1, unitStatus = 1 + i % 99 });
-        });
+        var w = FullSave();
         w.Manager.OnWarehouse();
         w.FinishFade();
         w.Frames(10);
@@ -118,5 +120,60 @@ public sealed class LongListFrameTests
         // A row switched off gives the pointer to what lies behind it in the same frame.
         next.gameObject.SetActive(false);
         Assert.NotSame(next, CardUnder(w, spot));
+    }
+
+    // Counted on the list itself: reading tableChilds would finish the cards on the spot.
+    static List<UIUnitStorageElement> CardsMade(UIUnitSorage list)
+    {
+        var made = new List<UIUnitStorageElement>();
+        var under = list.storageParent!.transform;
+        for (int i = 0; i < under.childCount; i++)
+            if (under.GetChild(i).gameObject is { activeSelf: true } go && go.GetComponent<UIUnitStorageElement>() is { } card && card) made.Add(card);
+        return made;
+    }
+
+    [Fact]
+    public void The_first_opening_makes_the_cards_a_batch_a_frame_behind_the_cover_and_shows_the_list_whole()
+    {
+        using var w = FullSave();
+        var list = List(w);
+        var cover = w.Manager.LoadingScreen!;
+        w.Manager.OnWarehouse();
+        int before = 0, most = 0;
+        float coverWhenMade = -1f;
+        for (int frame = 0; frame < 600 && (cover.IsLoadingNow() || coverWhenMade < 0f); frame++)
+        {
+            w.Frames(1);
+            int made = CardsMade(list).Count;
+            most = Math.Max(most, made - before);
+            if (made == Parts && before < Parts) coverWhenMade = cover.panel!.alpha;
+            // The player never sees a list with cards still missing.
+            if (list.scroll!.gameObject.activeInHierarchy) Assert.Equal(Parts, made);
+            before = made;
+        }
+        Assert.InRange(most, 1, Parts / 3); // no frame makes more than a third of the list
+        Assert.True(coverWhenMade > 0.99f, $"the last card came with the cover at {coverWhenMade}");
+        Assert.True(list.scroll!.gameObject.activeInHierarchy, "the list did not show");
+        // One card a part, in the storage's order.
+        var order = CardsMade(list).Select(c => c.unitDataQel).ToList();
+        Assert.Equal(w.Logic.unitWarehouseStorage!.unitStorage.Where(p => p.unitDataPreset is not null), order);
+        Assert.Equal(CardsMade(list), list.tableChilds);
+        RowsInViewAreTheOnesHit(w, list);
+    }
+
+    [Fact]
+    public void Reading_the_list_while_its_cards_are_being_made_finishes_them()
+    {
+        using var w = FullSave();
+        var list = List(w);
+        w.Manager.OnWarehouse();
+        Assert.True(w.RunUntil(() => list.makingCards, 300), "the cards were never made a batch at a time");
+        Assert.InRange(CardsMade(list).Count, 1, Parts - 1);
+        Assert.Equal(Parts, list.tableChilds.Count);
+        Assert.False(list.makingCards);
+        Assert.Equal(Parts, CardsMade(list).Count);
+        w.FinishFade();
+        Assert.Equal(Parts, CardsMade(list).Count);
+        RowsInViewAreTheOnesHit(w, list);
     }
 }

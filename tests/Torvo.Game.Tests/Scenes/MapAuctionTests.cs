@@ -205,6 +205,34 @@ public sealed class MapAuctionTests
         Assert.Single(w.Save.repairOrders);
     }
 
+    [Theory]
+    [InlineData(1f / 60f, 1)]  // a step waits for its time, one step a frame
+    [InlineData(0.5f, 2)]      // a hitch as long as two steps takes both
+    [InlineData(4f, 15)]       // a frame longer than the whole spin takes every step at once
+    public void The_spin_takes_as_many_steps_as_the_frames_last_and_rests_on_the_car_won(float frame, int mostInAFrame)
+    {
+        using var w = World(gold: 5);
+        OpenMap(w);
+        var popup = OpenAuction(w, w.Manager.mapUI!.tableChilds[0]);
+        w.Click(popup.buyButton!);
+        Assert.True(popup.spinCar);
+        int won = popup.WinCar;
+
+        int most = 0;
+        for (int i = 0; i < 2000 && popup.spinCar; i++)
+        {
+            int before = popup.steps;
+            w.World.RunFrames(1, frame);
+            most = Math.Max(most, popup.steps - before);
+        }
+
+        Assert.False(popup.spinCar, "the spin never came to rest");
+        Assert.Equal(UIMapBuyPopup.SpinSteps, popup.steps);
+        Assert.Equal(mostInAFrame, most);
+        Assert.Equal(won, popup.WinCar);
+        Assert.True(popup.cars[won]!.winningGlow!.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Too_little_money_opens_the_exchange_and_the_purchase_goes_on_after_it()
     {

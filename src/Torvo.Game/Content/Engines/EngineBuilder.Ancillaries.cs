@@ -27,6 +27,17 @@ public sealed partial class EngineBuilder
         return MeshBuilder.ConvexHull(pts).Select(q => new Vector3(offset.X + TimingCoverX, q.X, q.Y)).ToList();
     }
 
+    /// <summary>Water pump axis (height, across) in the crankshaft frame.</summary>
+    Vector2 PumpAt => l.IsV ? new Vector2(0.15f, 0) : new Vector2(0.12f, -0.14f);
+    /// <summary>Alternator axis; a V's alternator hangs outboard of the timing cover, which spans both banks' camshafts.</summary>
+    Vector2 AlternatorAt => l.IsV ? new Vector2(0.1f, 0.4f) : new Vector2(0.12f, 0.2f);
+    /// <summary>Where the alternator's body starts along the crank.</summary>
+    float AlternatorStart => l.IsV ? HalfBlock + 0.005f : HalfBlock - 0.1f;
+    float StarterZ => l.IsV ? 0.21f : 0.22f;
+    float StarterY => l.IsV ? -0.08f : -0.01f;
+    /// <summary>Foot of the oil filter on the block's side; the can stands out along +Z from there.</summary>
+    Vector3 FilterAt => l.IsV ? new Vector3(-HalfBlock + 0.12f, 0.03f, 0.16f) : new Vector3(-blockLength / 4, 0.08f, 0.12f);
+
     void PlanAncillaries()
     {
         // Timing drive: a loop round the crank sprocket and every camshaft sprocket.
@@ -57,10 +68,9 @@ public sealed partial class EngineBuilder
             b.Slab(TimingCoverOutline(sprockets), TimingCoverThickness, Vector3.UnitX)), p.dark);
 
         // Accessory drive in front of it.
-        var pumpAt = l.IsV ? new Vector2(0.15f, 0) : new Vector2(0.12f, -0.14f);
-        // A V's alternator hangs outboard of the timing cover, which spans both banks' camshafts.
-        var altAt = l.IsV ? new Vector2(0.1f, 0.4f) : new Vector2(0.12f, 0.2f);
-        float bodyStart = l.IsV ? HalfBlock + 0.005f : HalfBlock - 0.1f;
+        var pumpAt = PumpAt;
+        var altAt = AlternatorAt;
+        float bodyStart = AlternatorStart;
 
         waterPump = Unit("water_pump", PartIds.WaterPump, 0, new Vector3(0.3f, 0, l.IsV ? 0 : -0.15f), 0.02f, block);
         waterPump.Piece("water_pump_body", Mesh("water-pump", -1, b =>
@@ -92,7 +102,7 @@ public sealed partial class EngineBuilder
             ], 0.02f, 0.008f)), p.rubber);
 
         // Sides and back.
-        float sz = l.IsV ? 0.21f : 0.22f, sy = l.IsV ? -0.08f : -0.01f;
+        float sz = StarterZ, sy = StarterY;
         var starter = Unit("starter_motor", PartIds.StarterMotor, 0, new Vector3(0, -0.1f, 0.35f), 0.04f, block);
         starter.Piece("starter_motor_body", Mesh("starter", -1, b =>
         {
@@ -100,9 +110,7 @@ public sealed partial class EngineBuilder
             b.CylinderBetween(new Vector3(-HalfBlock - 0.06f, sy + 0.06f, sz), new Vector3(-HalfBlock + 0.04f, sy + 0.06f, sz), 0.022f, 12);
         }), p.dark);
 
-        float fz = l.IsV ? 0.16f : 0.12f;
-        float fx = l.IsV ? -HalfBlock + 0.12f : -blockLength / 4;
-        float fy = l.IsV ? 0.03f : 0.08f;
+        float fz = FilterAt.Z, fx = FilterAt.X, fy = FilterAt.Y;
         var filter = Unit("oil_filter", PartIds.OilFilter, 0, new Vector3(0, -0.08f, 0.3f), 0f, block);
         filter.Piece("oil_filter_can", Mesh("oil-filter", -1, b =>
             b.CylinderBetween(new Vector3(fx, fy, fz), new Vector3(fx, fy, fz + 0.09f), 0.04f, 16)), p.filter);
@@ -110,7 +118,7 @@ public sealed partial class EngineBuilder
         if (l.CoilOnPlug) return;
         // A distributor driven from the camshaft: upright at the back of a V's valley, lying at the back of an inline head.
         var cam = blockCam ?? camsByBank[0][0];
-        var dist = Unit("distributor", PartIds.Distributor, 0, l.IsV ? new Vector3(0, 0.4f, 0) : new Vector3(-0.35f, 0.1f, 0), 0f, cam);
+        var dist = distributor = Unit("distributor", PartIds.Distributor, 0, l.IsV ? new Vector3(0, 0.4f, 0) : new Vector3(-0.35f, 0.1f, 0), 0f, cam);
         dist.Piece("distributor_body", Mesh("distributor", -1, b =>
         {
             if (l.IsV) b.CylinderBetween(new Vector3(-HalfBlock + 0.06f, 0.28f, 0), new Vector3(-HalfBlock + 0.06f, 0.5f, 0), 0.03f, 14);

@@ -29,7 +29,7 @@ public sealed partial class EngineBuilder
     UnitPlan block = null!, crank = null!, gearbox = null!;
     readonly List<UnitPlan> rods = new(), pistons = new(), heads = new(), gaskets = new(), covers = new(), plugs = new();
     readonly List<List<UnitPlan>> camsByBank = new();
-    UnitPlan? blockCam, intake, timing, waterPump, alternator;
+    UnitPlan? blockCam, intake, timing, waterPump, alternator, distributor;
 
     EngineBuilder(EngineLayout layout)
     {
@@ -52,6 +52,8 @@ public sealed partial class EngineBuilder
         PlanTopEnd();
         PlanAncillaries();
         PlanGearbox();
+        PlanDressing();
+        KeepTouchBoxes();
         ModelAssembler.Build(root.transform, plans);
 
         // The spread-out view is laid out from the units' own detach movement.
@@ -220,6 +222,7 @@ public sealed partial class EngineBuilder
         public readonly Material cover = ModelMaterials.Standard("engine_cover_red", new Color(0.74f, 0.1f, 0.08f), 0.3f, 0.65f);
         public readonly Material hose = ModelMaterials.Standard("engine_hose_blue", new Color(0.1f, 0.3f, 0.78f), 0f, 0.45f);
         public readonly Material rubber = ModelMaterials.Standard("engine_belt", new Color(0.07f, 0.07f, 0.075f), 0f, 0.25f);
+        public readonly Material wire = ModelMaterials.Standard("engine_wire_rubber", new Color(0.05f, 0.05f, 0.055f), 0f, 0.55f); // ignition leads and looms: glossy black
         public readonly Material ceramic = ModelMaterials.Standard("engine_ceramic", new Color(0.93f, 0.92f, 0.88f), 0f, 0.7f);
         public readonly Material exhaust = HeatTinted(ModelMaterials.Standard("engine_exhaust", new Color(1f, 1f, 1f), 0.35f, 0.3f));
         public readonly Material filter = ModelMaterials.Standard("engine_oil_filter", new Color(0.9f, 0.45f, 0.1f), 0.2f, 0.6f);

@@ -13,18 +13,21 @@ public static partial class UiKit
     public sealed class SameFontSize : MonoBehaviour
     {
         readonly Dictionary<UILabel, int> _own = new(ReferenceEqualityComparer.Instance);
-        string _seen = "";
+        // What the labels showed when the sizes were last shared; compared every frame without building a string.
+        readonly List<(string text, float width, float height)> _seen = new();
+        readonly List<UILabel> _labels = new();
 
         public override void LateUpdate() => Apply();
 
         public void Apply()
         {
-            var labels = new List<UILabel>();
+            var labels = _labels;
+            labels.Clear();
             foreach (var l in GetComponentsInChildren<UILabel>())
                 if (l.gameObject.name == "Label" && IsButtonLabel(l) && !string.IsNullOrEmpty(l.text)) labels.Add(l);
-            var seen = string.Join("\u0001", labels.Select(l => $"{l.text}\u0002{l.width}\u0002{l.height}"));
-            if (seen == _seen) return;
-            _seen = seen;
+            if (Unchanged(labels)) return;
+            _seen.Clear();
+            foreach (var l in labels) _seen.Add((l.text, l.width, l.height));
             if (labels.Count == 0) return;
             foreach (var l in labels)
             {
@@ -33,6 +36,18 @@ public static partial class UiKit
             }
             int common = labels.Min(l => l.finalFontSize);
             foreach (var l in labels) l.fontSize = Math.Min(_own[l], common);
+        }
+
+        bool Unchanged(List<UILabel> labels)
+        {
+            if (labels.Count != _seen.Count) return false;
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var (text, width, height) = _seen[i];
+                var l = labels[i];
+                if (!string.Equals(l.text, text, StringComparison.Ordinal) || !l.width.Equals(width) || !l.height.Equals(height)) return false;
+            }
+            return true;
         }
 
         static bool IsButtonLabel(UILabel l)

@@ -19,7 +19,8 @@ public static partial class UiKit
     /// </summary>
     public sealed class Tooltip : MonoBehaviour
     {
-        static readonly List<Tooltip> Live = new();
+        // A set: every screen switch enables and disables dozens of tooltips, and a list searched itself each time.
+        static readonly HashSet<Tooltip> Live = new(ReferenceEqualityComparer.Instance);
 
         public string? key;
         public string? labelKey;
@@ -42,7 +43,7 @@ public static partial class UiKit
 
         public override void OnEnable()
         {
-            if (!Live.Contains(this)) Live.Add(this);
+            Live.Add(this);
             TooltipOverlay.Ensure(transform);
         }
 

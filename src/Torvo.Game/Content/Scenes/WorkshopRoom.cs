@@ -149,6 +149,14 @@ public static partial class WorkshopRoom
             b.Plane(Vector3.Zero, new Vector2(2 * half, height), uv);
         }
         Piece(root, "Backdrop", b.ToMesh("blueprint"), mat);
+
+        // The room's sun goes off with the room, so the engine brings its own light.
+        var key = new GameObject("KeyLight", root.transform);
+        var l = key.AddComponent<Light>();
+        l.type = LightType.Directional;
+        l.color = new Color(1f, 0.96f, 0.9f);
+        l.intensity = 1.1f;
+        key.AddComponent<ShoulderLight>();
         root.SetActive(false);
         return root;
     }
@@ -184,6 +192,19 @@ public static partial class WorkshopRoom
             var gl = GameLogic.Instance;
             bool car = gl && gl!.currentCar;
             if (_renderer is not null && _renderer.enabled != car) _renderer.enabled = car;
+        }
+    }
+
+    /// <summary>Keeps a light over the viewer's shoulder: the engine view orbits freely, and a light fixed in the room
+    /// would leave the side the player looks at in the dark.</summary>
+    public sealed class ShoulderLight : MonoBehaviour
+    {
+        static readonly Quaternion Offset = Quat.Euler(28f, -22f, 0f);
+
+        public override void LateUpdate()
+        {
+            var cam = Camera.main;
+            if (cam) transform.rotation = cam!.transform.rotation * Offset;
         }
     }
 
