@@ -21,9 +21,11 @@ public static class UIMath
 
     /// <summary>
     /// The rectangle enclosing the enabled widgets of <paramref name="content"/>'s subtree, in the local units of
-    /// <paramref name="relativeTo"/>; null when there are none. Inactive objects are skipped unless asked for.
+    /// <paramref name="relativeTo"/>; null when there are none. Inactive objects are skipped unless asked for, and so
+    /// are the subtrees <paramref name="skip"/> names.
     /// </summary>
-    public static Rect? RelativeWidgetBounds(Transform relativeTo, Transform content, bool includeInactive = false)
+    public static Rect? RelativeWidgetBounds(Transform relativeTo, Transform content, bool includeInactive = false,
+        Func<Transform, bool>? skip = null)
     {
         ArgumentNullException.ThrowIfNull(relativeTo);
         ArgumentNullException.ThrowIfNull(content);
@@ -39,6 +41,7 @@ public static class UIMath
         {
             var go = t.gameObject;
             if (!includeInactive && !go.activeSelf) return;
+            if (skip is not null && skip(t)) return;
             foreach (var c in go.components)
             {
                 if (c.destroyed || c is not UIWidget w || !w.enabled) continue;

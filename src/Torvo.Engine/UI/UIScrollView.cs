@@ -61,9 +61,7 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
 
     Rect? _contentBounds;
     int _boundsVersion = int.MinValue;
-    Matrix4x4 _toPanel;
-    float _x0, _y0, _x1, _y1;
-    bool _anyWidget;
+    Func<Transform, bool>? _isBar;
 
     // The widgets alone, without the fade margin. Moving the window moves the content with it, so the box (in the
     // panel's units) is measured again only when something below changed. Walked in place: a list of 250 cards is
@@ -74,40 +72,10 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
         {
             int v = transform.contentVersion;
             if (v == _boundsVersion) return _contentBounds;
-            _toPanel = transform.worldToLocalMatrix;
-            _x0 = _y0 = float.MaxValue;
-            _x1 = _y1 = float.MinValue;
-            _anyWidget = false;
-            if (gameObject.activeInHierarchy) Measure(transform);
-            _contentBounds = !_anyWidget ? null : _x0 > _x1 ? default(Rect) : Rect.MinMaxRect(_x0, _y0, _x1, _y1);
+            _contentBounds = UIMath.RelativeWidgetBounds(transform, transform, skip: _isBar ??= IsBar);
             _boundsVersion = v;
             return _contentBounds;
         }
-    }
-
-    void Measure(Transform t)
-    {
-        if (!t.gameObject.activeSelf || IsBar(t)) return;
-        foreach (var c in t.gameObject.components)
-        {
-            if (c.destroyed || c is not UIWidget w || !w.enabled) continue;
-            _anyWidget = true;
-            // World first, then the panel's space: the same two steps, and so the same figures, as world corners.
-            var m = t.localToWorldMatrix;
-            var r = w.localRect;
-            Add(new Vector3(r.X, r.Y, 0), m);
-            Add(new Vector3(r.X, r.W, 0), m);
-            Add(new Vector3(r.Z, r.W, 0), m);
-            Add(new Vector3(r.Z, r.Y, 0), m);
-        }
-        for (int i = 0; i < t.childCount; i++) Measure(t.GetChild(i));
-    }
-
-    void Add(Vector3 local, Matrix4x4 toWorld)
-    {
-        var p = Vector3.Transform(Vector3.Transform(local, toWorld), _toPanel);
-        _x0 = Math.Min(_x0, p.X); _y0 = Math.Min(_y0, p.Y);
-        _x1 = Math.Max(_x1, p.X); _y1 = Math.Max(_y1, p.Y);
     }
 
     bool IsBar(Transform t) => (_hBar is { } h && h && t == h.transform) || (_vBar is { } v && v && t == v.transform);
