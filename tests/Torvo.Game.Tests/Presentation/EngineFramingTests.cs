@@ -24,6 +24,15 @@ public sealed class EngineFramingTests
         return (x0, y0, x1, y1);
     }
 
+    // Car 3 in the garage, then its engine view once the camera has settled.
+    static void OpenEngineView(MainWorld w)
+    {
+        DevGarage.BringIn(w.Logic, 3);
+        w.Frames(30);
+        w.Logic.OnClickEngine();
+        w.Frames(180);
+    }
+
     static void AssertFills((float x0, float y0, float x1, float y1) r, string what)
     {
         Assert.True(r.y1 - r.y0 > 0.6f || r.x1 - r.x0 > 0.6f, $"{what} takes only {r} of the window");
@@ -34,10 +43,7 @@ public sealed class EngineFramingTests
     public void The_engine_view_fills_the_window_with_the_engine_and_then_with_its_spread_pieces()
     {
         using var w = new MainWorld();
-        DevGarage.BringIn(w.Logic, 3);
-        w.Frames(30);
-        w.Logic.OnClickEngine();
-        w.Frames(180);
+        OpenEngineView(w);
         var car = w.Logic.carQel!;
         var cam = CameraLogic.Instance!.mainCamera!;
         Assert.True(w.Logic.IsEngineVisible());
@@ -53,10 +59,7 @@ public sealed class EngineFramingTests
     public void The_engine_view_is_lit_from_the_viewers_side_however_the_camera_turns()
     {
         using var w = new MainWorld();
-        DevGarage.BringIn(w.Logic, 3);
-        w.Frames(30);
-        w.Logic.OnClickEngine();
-        w.Frames(180);
+        OpenEngineView(w);
         var rig = CameraLogic.Instance!;
         var lights = new List<Light>();
         foreach (float turn in new[] { 0f, 120f, 150f })
@@ -77,10 +80,7 @@ public sealed class EngineFramingTests
     public void One_wheel_notch_is_a_tenth_of_the_zoom_range_at_any_frame_rate(float dt)
     {
         using var w = new MainWorld();
-        DevGarage.BringIn(w.Logic, 3);
-        w.Frames(30);
-        w.Logic.OnClickEngine();
-        w.Frames(180);
+        OpenEngineView(w);
         var rig = CameraLogic.Instance!;
         Assert.False(rig.isZoomingToGroup);
         float before = rig.currentZoom, range = rig.minZoom - rig.maxZoom;
