@@ -158,7 +158,13 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         bool any = false;
         foreach (var cam in cameras)
         {
-            if (cam.targetTexture is not null || covered) continue;
+            if (cam.targetTexture is not null) continue;
+            // What opened behind the cover compiles now, out of sight, not on the first frame the cover lets through.
+            if (covered)
+            {
+                _post!.PrepareCamera(_scene!, cam, w, h);
+                continue;
+            }
             _post!.DrawCamera(_scene!, cam, w, h);
             any = true;
         }
