@@ -154,7 +154,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         // The UI is built first: under a window that covers the whole screen nobody sees the 3D scene.
         UiSource.Fill(_ui);
-        bool covered = CoversScreen(_ui, w, h);
+        bool covered = lastFrameCovered = CoversScreen(_ui, w, h);
         bool any = false;
         foreach (var cam in cameras)
         {
@@ -173,6 +173,9 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
 
         _uiRenderer!.Draw(_ui);
     }
+
+    /// <summary>Whether the last frame's UI covered the whole window, so no window camera was drawn.</summary>
+    internal bool lastFrameCovered { get; private set; }
 
     /// <summary>Whether the list draws an opaque, square-cornered rectangle over the whole screen outside any clip.</summary>
     internal static bool CoversScreen(UIDrawList list, int width, int height)
