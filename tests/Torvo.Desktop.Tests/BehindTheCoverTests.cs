@@ -53,8 +53,9 @@ public sealed class BehindTheCoverTests : IDisposable
         }
 
         // True when the frame's UI covered the whole window.
-        public bool Frame()
+        public bool Frame(string? shot = null)
         {
+            if (shot is not null) backend.RequestScreenshot(shot);
             EngineLoop.Tick(backend.BeginFrame());
             backend.EndFrame();
             return backend.lastFrameCovered;
@@ -88,27 +89,43 @@ public sealed class BehindTheCoverTests : IDisposable
         Assert.False(car.engineGo, "the engine is loaded before the view opens");
 
         g.game.OnClickEngine();
-        int underCover = 0, coveredFrames = 0;
+        int underCover = 0;
+        var covers = new List<(string shot, bool prepared)>();
         (int draws, int programs, int passes)? firstShown = null;
         for (int i = 0; i < 300 && firstShown is null; i++)
         {
             var before = g.Work();
-            bool covered = g.Frame();
-            bool engineShown = car.engineGo && car.engineGo!.activeInHierarchy;
-            if (!engineShown) continue;
+            bool loaded = car.engineGo;
+            var shot = Path.Combine(_dir, $"cover{i}.png");
+            bool covered = g.Frame(loaded ? shot : null);
+            if (!loaded) continue;
             var after = g.Work();
             if (covered)
             {
-                coveredFrames++;
+                covers.Add((shot, after != before));
                 underCover += after.draws - before.draws;
             }
             else firstShown = (after.draws - before.draws, after.programs - before.programs, after.passes - before.passes);
         }
-        Assert.True(coveredFrames > 0, "the engine was never loaded under the opaque cover");
+        Assert.True(covers.Count > 1, "the engine was not loaded under the opaque cover");
         Assert.NotNull(firstShown);
         Assert.True(underCover > 0, "nothing of the engine was made ready under the cover");
         Assert.Equal((0, 0, 0), firstShown);
+        // Making the view ready shows nowhere: a covered frame that prepared looks like one that had nothing to do,
+        // but for the cover's turning ring.
+        var idle = Pixels(covers.Last(c => !c.prepared).shot);
+        foreach (var (shot, _) in covers.Where(c => c.prepared))
+        {
+            var picture = Pixels(shot);
+            int differ = 0;
+            for (int i = 0; i < picture.Length; i += 4)
+                if (Math.Abs(picture[i] - idle[i]) > 12 || Math.Abs(picture[i + 1] - idle[i + 1]) > 12 || Math.Abs(picture[i + 2] - idle[i + 2]) > 12) differ++;
+            Assert.True(differ < picture.Length / 4 / 500, $"{differ} pixels of {Path.GetFileName(shot)} differ from a covered frame with nothing to prepare");
+        }
     }
+
+    static byte[] Pixels(string png) =>
+        StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data;
 
     [DisplayFact]
     public void A_paint_of_a_new_kind_plays_its_wave_without_compiling_anything()

@@ -114,6 +114,8 @@ internal sealed unsafe class PostProcessor : IDisposable
         {
             _warmedFor = effects;
             WarmUpLevels(effects, sw, sh);
+            // The passes are drawn at no size; the UI drawn next needs the whole window back.
+            Rlgl.Viewport(0, 0, width, height);
         }
     }
 
