@@ -52,9 +52,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Warm-up draws so far.</summary>
     public int WarmUpDraws { get; private set; }
 
-    /// <summary>Frames prepared under a cover so far (see <see cref="Prepare"/>).</summary>
-    public int Prepared { get; private set; }
-
     public int LastDrawCalls { get; private set; }
 
     public SceneRenderer(GpuResources gpu, ShaderLibrary shaders)
@@ -119,7 +116,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(Camera camera)
     {
         if (!warmUp || camera.targetTexture is not null) return;
-        Prepared++;
         Rlgl.DrawRenderBatchActive();
         Collect(camera, null, camera.transform.position, camera.transform.forward);
         Rlgl.EnableDepthTest();
