@@ -12,6 +12,12 @@ public partial class CameraLogic
     public const float FotoInterval = 2f;
 
     /// <summary>
+    /// A photograph is drawn this many bands a frame, one frame after another: the whole picture at once costs the
+    /// frame as much again as the garage's own drawing on a CPU rasteriser. The bands all show the moment of the first.
+    /// </summary>
+    public const int FotoBands = 4;
+
+    /// <summary>
     /// Raised with the car id one frame after a photograph from the garage camera has been written; the garage
     /// screen's photo popup shows that car's card.
     /// </summary>
@@ -95,7 +101,9 @@ public partial class CameraLogic
 
         var cam = usePhoto ? photo! : mainCamera!;
         if (!fromGarageCamera && !photo) Log.Warning("CameraLogic: no photo camera set; the garage camera takes the picture");
-        Capture(cam);
+        var render = BeginCapture(cam);
+        while (!render.DrawNext()) yield return new WaitForEndOfFrame();
+        EndCapture();
         WriteShot();
 
         if (!usePhoto) cam.targetTexture = null;
@@ -113,20 +121,26 @@ public partial class CameraLogic
         yield return null;
     }
 
-    void Capture(Camera cam)
+    // The render target and the picture are made at once; the camera is drawn band by band from here on.
+    BandedRender BeginCapture(Camera cam)
     {
         int width = (int)renderSize.X, height = (int)renderSize.Y;
         ReleaseShot();
         var target = new RenderTexture(width, height, 16, RenderTextureFormat.ARGB32) { antiAliasing = 1, useMipMap = false };
-        RenderTexture.active = target;
         cam.targetTexture = target;
-        var picture = new Texture2D(width, height, TextureFormat.ARGB32, false);
-        cam.Render();
-        picture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
+        shot = new Texture2D(width, height, TextureFormat.ARGB32, false);
+        rtexture = target;
+        return cam.RenderInBands(FotoBands);
+    }
+
+    void EndCapture()
+    {
+        var target = rtexture!;
+        var picture = shot!;
+        RenderTexture.active = target;
+        picture.ReadPixels(new Rect(0, 0, target.width, target.height), 0, 0);
         picture.Apply();
         RenderTexture.active = null;
-        shot = picture;
-        rtexture = target;
     }
 
     void WriteShot()

@@ -141,4 +141,41 @@ public sealed class CameraTests : ModuleTest
         shot.ReadPixels(new Rect(1, 1, 1, 1), 3, 0);
         Assert.Equal(new Color32(1, 2, 3, 4), shot.GetPixels32()[3]);
     }
+
+    [Fact]
+    public void A_render_in_bands_goes_band_by_band_through_its_hook_and_is_one_plain_render_without_one()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var rt = new RenderTexture(4, 3, 16);
+        cam.targetTexture = rt;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 1f, 0f, 1f);
+
+        // Without a renderer that draws in bands: one band, the plain render (headless, a clear).
+        var plain = cam.RenderInBands(3);
+        Assert.Equal((1, false), (plain.bands, plain.done));
+        Assert.True(plain.DrawNext());
+        Assert.All(rt.GetPixels32(), p => Assert.Equal(new Color32(0, 255, 0, 255), p));
+
+        var drawn = new List<int>();
+        int asked = 0;
+        Camera.bandedRenderHook = (c, n) => { asked = n; return drawn.Add; };
+        // More bands than rows is one band a row.
+        var banded = cam.RenderInBands(10);
+        Assert.Equal((3, 3), (banded.bands, asked));
+        Assert.False(banded.DrawNext());
+        Assert.False(banded.DrawNext());
+        Assert.True(banded.DrawNext());
+        Assert.True(banded.DrawNext()); // done: nothing more is drawn
+        Assert.Equal([0, 1, 2], drawn);
+        Assert.Equal(3, banded.drawn);
+
+        // A renderer that cannot take the camera, or a camera drawing to the window: the plain render again.
+        Camera.bandedRenderHook = (_, _) => null;
+        Assert.Equal(1, cam.RenderInBands(2).bands);
+        Camera.bandedRenderHook = (_, _) => drawn.Add;
+        cam.targetTexture = null;
+        Assert.Equal(1, cam.RenderInBands(2).bands);
+        Assert.Equal(3, drawn.Count);
+    }
 }
