@@ -205,15 +205,25 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     {
         if (!Raylib.IsWindowReady() || cam.targetTexture is not { } rt) return null;
         var pass = _scene!.Keep(cam, rt.width, rt.height);
+        // Each band is read back as soon as it is drawn, so the copy is spread over the frames too.
+        var pixels = new Torvo.Engine.Color32[rt.width * rt.height];
+        bool rowsRead = true;
         return band =>
         {
             if (!Raylib.IsWindowReady() || !rt) return;
             var g = _gpu!.Target(rt);
             Raylib.BeginTextureMode(g.target);
-            _scene!.DrawBand(pass, band, bands);
+            var (y0, y1) = _scene!.DrawBand(pass, band, bands);
+            if (rowsRead && y1 > y0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                rowsRead = Gl.ReadRows(rt.width, y0, y1 - y0, pixels.AsSpan(y0 * rt.width, (y1 - y0) * rt.width));
+            }
             Raylib.EndTextureMode();
             bandsDrawn++;
-            if (band == bands - 1) ReadBack(rt, g);
+            if (band < bands - 1) return;
+            if (rowsRead) rt.SetPixels32(pixels);
+            else ReadBack(rt, g);
         };
     }
 

@@ -113,12 +113,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws rows [band·h/bands, (band+1)·h/bands) of a kept pass (GL rows, bottom first) into the bound framebuffer:
-    /// the same draws as the whole picture, cut by the scissor, so the bands together are that picture.
+    /// the same draws as the whole picture, cut by the scissor, so the bands together are that picture. Returns the rows.
     /// </summary>
-    public void DrawBand(Pass pass, int band, int bands)
+    public (int y0, int y1) DrawBand(Pass pass, int band, int bands)
     {
         int y0 = (int)((long)band * pass.height / bands), y1 = (int)((long)(band + 1) * pass.height / bands);
-        if (y1 <= y0) return;
+        if (y1 <= y0) return (y0, y0);
         // Only what lies in the band's slice of the view volume is drawn.
         float n0 = 2f * y0 / pass.height - 1f, n1 = 2f * y1 / pass.height - 1f;
         float a = 2f / (n1 - n0), b = -(n1 + n0) / (n1 - n0);
@@ -131,6 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(0, y0, pass.width, y1 - y0);
         DrawPass(pass, planes, warm: false);
         Rlgl.DisableScissorTest();
+        return (y0, y1);
     }
 
     void Take(Camera camera, Pass pass, int width, int height)
