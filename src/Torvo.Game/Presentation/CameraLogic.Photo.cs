@@ -53,6 +53,8 @@ public partial class CameraLogic
     }
 
     string? _waitingListPicture;
+    // The camera drawing the photo's bands, until the last one.
+    Camera? _capturing;
     (Vector3 position, Quaternion rotation)? _listPose;
     bool _framing;
 
@@ -102,7 +104,9 @@ public partial class CameraLogic
         var cam = usePhoto ? photo! : mainCamera!;
         if (!fromGarageCamera && !photo) Log.Warning("CameraLogic: no photo camera set; the garage camera takes the picture");
         var render = BeginCapture(cam);
+        _capturing = cam;
         while (!render.DrawNext()) yield return new WaitForEndOfFrame();
+        _capturing = null;
         EndCapture();
         WriteShot();
 
@@ -180,6 +184,9 @@ public partial class CameraLogic
             renderTextCamera.enabled = true;
         }
         if (_framing) RestoreListPose();
+        // A photo from the garage camera cut off between its bands would leave the garage drawn into the picture.
+        if (rendererRunning && _capturing is { } cam && cam && ReferenceEquals(cam, mainCamera)) cam.targetTexture = null;
+        _capturing = null;
         rendererRunning = false;
     }
 }
