@@ -199,7 +199,8 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
 
     /// <summary>
     /// The engine's Camera.RenderInBands(): the scene is taken now and each call draws one band of it into the target
-    /// (the same target the whole render would use); the last one reads the target back.
+    /// (the same target the whole render would use) and reads that band's rows back; after the last one the target's
+    /// CPU copy holds the whole picture.
     /// </summary>
     Action<int>? StartBandedRender(Camera cam, int bands)
     {

@@ -12,8 +12,8 @@ public partial class CameraLogic
     public const float FotoInterval = 2f;
 
     /// <summary>
-    /// A photograph is drawn this many bands a frame, one frame after another: the whole picture at once costs the
-    /// frame as much again as the garage's own drawing on a CPU rasteriser. The bands all show the moment of the first.
+    /// A photograph is drawn in this many bands, one a frame: the whole picture at once costs its frame as much again
+    /// as the garage's own drawing on a CPU rasteriser. The bands all show the moment of the first.
     /// </summary>
     public const int FotoBands = 4;
 
