@@ -60,7 +60,9 @@ public partial class GameLogic
         yield return new WaitForEndOfFrame();
         Log.Debug("Do_CleaningMemory");
         Resources.UnloadUnusedAssets();
-        if (collectAfterCar) GC.Collect();
+        // Still a full collection, but in the background: a blocking one over the car's few hundred MB held the
+        // frame after a sale for 30 ms.
+        if (collectAfterCar) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         Log.Debug("Do_CleaningMemory Finish");
         _cleaningMemory = null;
     }

@@ -159,6 +159,43 @@ public sealed class GameLogicTests : IDisposable
     }
 
     [Fact]
+    public void The_car_leaving_gives_its_assets_back_and_collects_in_the_background_at_the_end_of_the_frame()
+    {
+        var gl = Controller();
+        gl.carContainer = new GameObject("Cars").transform;
+        var order = gl.AddCarToParking(0, 1, 5000, 0.5f);
+        gl.currentRepairOrder = order;
+        gl.currentCar = new GameObject("car0", gl.carContainer);
+        int unloads = 0;
+        Action onUnload = () => unloads++;
+        var logged = new List<string>();
+        Action<LogLevel, string> sink = (_, m) => { lock (logged) logged.Add(m); };
+        Resources.unloadingUnused += onUnload;
+        Log.AddSink(sink);
+        try
+        {
+            long backgroundBefore = GC.GetGCMemoryInfo(GCKind.Background).Index;
+            gl.RemoveCarFromParking(order, true);
+            Assert.Equal(0, unloads);
+
+            _w.World.RunFrames(1);
+
+            Assert.Equal(1, unloads);
+            lock (logged) Assert.Equal(new[] { "Do_CleaningMemory", "Do_CleaningMemory Finish" }, logged.Where(m => m.StartsWith("Do_Cleaning", StringComparison.Ordinal)));
+            // A blocking full collection of the car's heap held the frame for 30 ms; a background one does not.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (GC.GetGCMemoryInfo(GCKind.Background).Index == backgroundBefore && clock.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(5);
+            Assert.True(GC.GetGCMemoryInfo(GCKind.Background).Index > backgroundBefore, "no background collection followed the car");
+        }
+        finally
+        {
+            Resources.unloadingUnused -= onUnload;
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
     public void Selling_a_parked_car_leaves_the_garage_car_alone()
     {
         var gl = Controller();
