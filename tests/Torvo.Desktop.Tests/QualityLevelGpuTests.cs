@@ -208,19 +208,27 @@ public sealed partial class QualityLevelGpuTests(Xunit.Abstractions.ITestOutputH
 
         var levels = Torvo.Desktop.Rendering.PostProcessor.Levels;
         var kept = levels[0];
-        StbImageSharp.ImageResult lowest, perPixel;
+        StbImageSharp.ImageResult lowest, perPixel, scaledByPass;
         int litPerVertex;
         try
         {
             QualitySettings.SetQualityLevel(0);
             lowest = Shot("lowest");
             litPerVertex = backend.scene!.LastVertexLit;
+            // Where the GL library has no framebuffer blit, a textured pass scales the picture up: the same picture.
+            backend.post!.blitUp = false;
+            scaledByPass = Shot("scaled-by-pass");
+            backend.post!.blitUp = true;
             levels[0] = kept with { vertexLight = false };
             perPixel = Shot("per-pixel");
             Assert.Equal(0, backend.scene!.LastVertexLit);
         }
         finally { levels[0] = kept; }
         Assert.Equal(1, litPerVertex);
+        long apart = 0;
+        for (int i = 0; i < lowest.Data.Length; i++) apart += Math.Abs(lowest.Data[i] - scaledByPass.Data[i]);
+        output.WriteLine($"scaled up by a blit against a pass: {(double)apart / lowest.Data.Length:F3} a channel");
+        Assert.True(apart < lowest.Data.Length / 4, $"scaled up by a blit and by a pass the pictures differ by {(double)apart / lowest.Data.Length:F2} a channel");
 
         // Pixels of each box, told by their hue (the grey background has none); the box's own channel is spread
         // between its lit and its shaded face.

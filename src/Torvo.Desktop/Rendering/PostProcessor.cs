@@ -143,6 +143,9 @@ internal sealed unsafe class PostProcessor : IDisposable
             Raylib.BeginTextureMode(_smoothed);
             Blit(edges, _target.Texture, sw, sh, sw, sh, look);
             Raylib.EndTextureMode();
+            // With nothing left for the window pass, the framebuffer blit scales up cheaper than a textured pass
+            // (on llvmpipe 5.5 against 7.5 ms of CPU a 720p frame) and clamps the border instead of wrapping it.
+            if ((effects & Effects.Chroma) == 0 && blitUp && Gl.BlitToWindow(_smoothed.Id, sw, sh, width, height)) return;
             source = _smoothed.Texture;
             pass = rest;
         }
@@ -153,6 +156,8 @@ internal sealed unsafe class PostProcessor : IDisposable
     // down to the lowest level cost that frame 120 ms. The passes of every level are drawn once, at no size, with
     // the first smoothed frame.
     Effects? _warmedFor;
+    /// <summary>Whether a smoothed small picture is scaled up by a framebuffer blit rather than a textured pass.</summary>
+    public bool blitUp = true;
     public bool warmUp = RenderTier.software;
     /// <summary>Sets of effects whose passes were warmed up so far.</summary>
     public int WarmUps { get; private set; }
