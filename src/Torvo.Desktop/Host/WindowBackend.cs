@@ -94,6 +94,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
 
         EngineLoop.Render = RenderFrame;
         Camera.renderHook = RenderCameraNow;
+        Camera.bandedRenderHook = StartBandedRender;
         Application.urlOpener = OpenUrl;
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.fullScreen = _fullScreen = false;
@@ -190,7 +191,45 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         Raylib.BeginTextureMode(g.target);
         _scene!.DrawCamera(cam, rt.width, rt.height);
         Raylib.EndTextureMode();
-        if (!readBack) return;
+        if (readBack) ReadBack(rt, g);
+    }
+
+    /// <summary>Bands of a kept pass drawn so far, for tests and traces.</summary>
+    internal int bandsDrawn { get; private set; }
+
+    /// <summary>
+    /// The engine's Camera.RenderInBands(): the scene is taken now and each call draws one band of it into the target
+    /// (the same target the whole render would use) and reads that band's rows back; after the last one the target's
+    /// CPU copy holds the whole picture.
+    /// </summary>
+    Action<int>? StartBandedRender(Camera cam, int bands)
+    {
+        if (!Raylib.IsWindowReady() || cam.targetTexture is not { } rt) return null;
+        var pass = _scene!.Keep(cam, rt.width, rt.height);
+        // Each band is read back as soon as it is drawn, so the copy is spread over the frames too.
+        var pixels = new Torvo.Engine.Color32[rt.width * rt.height];
+        bool rowsRead = true;
+        return band =>
+        {
+            if (!Raylib.IsWindowReady() || !rt) return;
+            var g = _gpu!.Target(rt);
+            Raylib.BeginTextureMode(g.target);
+            var (y0, y1) = _scene!.DrawBand(pass, band, bands);
+            if (rowsRead && y1 > y0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                rowsRead = Gl.ReadRows(rt.width, y0, y1 - y0, pixels.AsSpan(y0 * rt.width, (y1 - y0) * rt.width));
+            }
+            Raylib.EndTextureMode();
+            bandsDrawn++;
+            if (band < bands - 1) return;
+            if (rowsRead) rt.SetPixels32(pixels);
+            else ReadBack(rt, g);
+        };
+    }
+
+    void ReadBack(RenderTexture rt, GpuResources.GpuTarget g)
+    {
         var img = Raylib.LoadImageFromTexture(g.target.Texture);
         try
         {
@@ -328,6 +367,7 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
     {
         if (!_shotWrites.Wait(TimeSpan.FromSeconds(20))) Log.Warning("a screenshot was still being written at the end");
         if (Camera.renderHook == (Action<Camera>)RenderCameraNow) Camera.renderHook = null;
+        if (Camera.bandedRenderHook == (Func<Camera, int, Action<int>?>)StartBandedRender) Camera.bandedRenderHook = null;
         if (EngineLoop.Render == (Action)RenderFrame) EngineLoop.Render = null;
         if (ReferenceEquals(UIDrawList.metrics, _font)) UIDrawList.metrics = new EstimatedFontMetrics();
         if (Application.urlOpener == (Action<string>)OpenUrl) Application.urlOpener = null;

@@ -34,6 +34,11 @@ internal static partial class Gl
     [LibraryImport(Lib, EntryPoint = "glClearDepth")]
     private static partial void glClearDepth(double depth);
 
+    [LibraryImport(Lib, EntryPoint = "glReadPixels")]
+    private static unsafe partial void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
+    const uint Rgba = 0x1908, UnsignedByte = 0x1401;
+
     [LibraryImport(Lib, EntryPoint = "glGetString")]
     private static partial nint glGetString(uint name);
 
@@ -99,6 +104,26 @@ internal static partial class Gl
         {
             _broken = true;
             Torvo.Engine.Log.Warning($"depth-only clear unavailable ({e.Message}); such cameras clear colour too");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads rows [<paramref name="y"/>, y + rows) of the bound framebuffer, <paramref name="width"/> pixels wide, as
+    /// RGBA bytes into <paramref name="into"/> (bottom row first); false when the GL library could not be reached.
+    /// </summary>
+    public static unsafe bool ReadRows(int width, int y, int rows, Span<Torvo.Engine.Color32> into)
+    {
+        if (_broken || into.Length < width * rows) return false;
+        try
+        {
+            fixed (Torvo.Engine.Color32* p = into) glReadPixels(0, y, width, rows, Rgba, UnsignedByte, p);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _broken = true;
+            Torvo.Engine.Log.Warning($"reading rows back is unavailable ({e.Message}); pictures are read back whole");
             return false;
         }
     }

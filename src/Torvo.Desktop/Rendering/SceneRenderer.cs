@@ -16,9 +16,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     const int MaxLights = 8;
 
-    struct DrawItem
+    internal struct DrawItem
     {
         public MeshRenderer renderer;
+        public Mesh source;
+        public Bounds bounds;
         public GpuResources.GpuMesh mesh;
         public int subMesh;
         public Material material;
@@ -29,13 +31,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool mirrored;
     }
 
+    /// <summary>Everything one draw of a camera needs, taken at one moment. A banded render keeps its own and draws
+    /// it again for each band, so every band shows the same scene whatever has changed since.</summary>
+    internal sealed class Pass
+    {
+        public readonly List<DrawItem> opaque = new(), transparent = new();
+        public readonly Vector4[] lightVec = new Vector4[MaxLights], lightColor = new Vector4[MaxLights];
+        public int lightCount;
+        public Matrix4x4 viewProjection;
+        public Vector3 camPos, ambient;
+        public float reflection, time;
+        public CameraClearFlags clearFlags;
+        public EngineColor background;
+        public int width, height;
+        /// <summary>Kept past its frame: meshes are looked up again before each draw (a destroyed one is skipped).</summary>
+        public bool kept;
+        public int drawCalls;
+    }
+
     readonly GpuResources _gpu;
     readonly ShaderLibrary _shaders;
     readonly List<Renderer> _renderers = new();
     readonly List<Light> _lights = new(), _chosen = new();
-    readonly List<DrawItem> _opaque = new(), _transparent = new();
-    readonly Vector4[] _lightVec = new Vector4[MaxLights], _lightColor = new Vector4[MaxLights];
-    int _pass, _lightCount;
+    readonly Pass _live = new();
+    int _pass;
     // Materials whose later looks were warmed up, with the shader they were warmed for.
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, string> _warmed = new();
     readonly List<ShaderProgram> _warmPrograms = new();
@@ -71,44 +90,104 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the camera into the currently bound framebuffer of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public void DrawCamera(Camera camera, int width, int height)
     {
-        _pass++;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, width, height);
-        Clear(camera);
+        Take(camera, _live, width, height);
+        // Only what the player watches: pictures rendered into targets (photos, the studios' catalogue pictures)
+        // draw in a state of their own, and marking their materials warm would skip the window's warm-up.
+        DrawPass(_live, null, warmUp && camera.targetTexture is null);
+        LastDrawCalls = _live.drawCalls;
+        _live.opaque.Clear();
+        _live.transparent.Clear();
+    }
 
-        // Pictures rendered into targets keep the full look.
-        _vertexLight = RenderTier.software && camera.targetTexture is null && PostProcessor.Current.vertexLight;
+    /// <summary>
+    /// Takes what the camera sees now for <see cref="DrawBand"/>: the draw list, the lights and the camera, and a copy
+    /// of every material (copies share their parameters until the original changes), so later frames cannot change it.
+    /// </summary>
+    public Pass Keep(Camera camera, int width, int height)
+    {
+        var pass = new Pass { kept = true };
+        Take(camera, pass, width, height);
+        var copies = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        foreach (var list in (ReadOnlySpan<List<DrawItem>>)[pass.opaque, pass.transparent])
+        {
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            foreach (ref var it in items)
+            {
+                if (!copies.TryGetValue(it.material, out var copy)) copies[it.material] = copy = new Material(it.material);
+                it.material = copy;
+            }
+        }
+        return pass;
+    }
+
+    /// <summary>
+    /// Draws rows [band·h/bands, (band+1)·h/bands) of a kept pass (GL rows, bottom first) into the bound framebuffer:
+    /// the same draws as the whole picture, cut by the scissor, so the bands together are that picture. Returns the rows.
+    /// </summary>
+    public (int y0, int y1) DrawBand(Pass pass, int band, int bands)
+    {
+        int y0 = (int)((long)band * pass.height / bands), y1 = (int)((long)(band + 1) * pass.height / bands);
+        if (y1 <= y0) return (y0, y0);
+        // Only what lies in the band's slice of the view volume is drawn.
+        float n0 = 2f * y0 / pass.height - 1f, n1 = 2f * y1 / pass.height - 1f;
+        float a = 2f / (n1 - n0), b = -(n1 + n0) / (n1 - n0);
+        var toBand = Matrix4x4.Identity;
+        toBand.M22 = a;
+        toBand.M42 = b;
+        var planes = ViewMath.FrustumPlanes(pass.viewProjection * toBand);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, y0, pass.width, y1 - y0);
+        DrawPass(pass, planes, warm: false);
+        Rlgl.DisableScissorTest();
+        return (y0, y1);
+    }
+
+    void Take(Camera camera, Pass pass, int width, int height)
+    {
         var view = ViewMath.View(camera);
         var projection = ViewMath.Projection(camera, camera.aspect);
-        var viewProjection = view * projection;
-        var planes = ViewMath.FrustumPlanes(viewProjection);
-        var camPos = camera.transform.position;
-        var camForward = camera.transform.forward;
+        pass.viewProjection = view * projection;
+        pass.camPos = camera.transform.position;
+        pass.width = width;
+        pass.height = height;
+        pass.clearFlags = camera.clearFlags;
+        pass.background = camera.backgroundColor;
+        var ambient = RenderSettings.ambientLight;
+        pass.ambient = new Vector3(ambient.r, ambient.g, ambient.b);
+        pass.reflection = RenderSettings.reflectionIntensity;
+        pass.time = Time.time;
+        // Pictures rendered into targets keep the full look.
+        _vertexLight = RenderTier.software && camera.targetTexture is null && PostProcessor.Current.vertexLight;
+        Collect(camera, pass, ViewMath.FrustumPlanes(pass.viewProjection), pass.camPos, camera.transform.forward);
+        SetUpLights(pass, pass.camPos);
+    }
 
-        Collect(camera, planes, camPos, camForward);
-        SetUpLights(camPos);
+    void DrawPass(Pass pass, Vector4[]? band, bool warm)
+    {
+        _pass++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, pass.width, pass.height);
+        Clear(pass.clearFlags, pass.background);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        // Only what the player watches: pictures rendered into targets (photos, the studios' catalogue pictures)
-        // draw in a state of their own, and marking their materials warm would skip the window's warm-up.
-        bool warm = warmUp && camera.targetTexture is null;
-        if (warm) WarmUp(_opaque);
-        int calls = Draw(_opaque, viewProjection, camPos, opaque: true);
+        if (warm) WarmUp(pass.opaque);
+        int calls = Draw(pass, pass.opaque, band, opaque: true);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableDepthMask();
         if (warm)
         {
-            WarmUp(_transparent);
+            WarmUp(pass.transparent);
             foreach (var (program, material, mesh, sub) in _warmTransparent) DrawNothing(program, material, mesh, sub);
             _warmTransparent.Clear();
         }
-        calls += Draw(_transparent, viewProjection, camPos, opaque: false);
+        calls += Draw(pass, pass.transparent, band, opaque: false);
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        LastDrawCalls = calls;
+        pass.drawCalls = calls;
 
         // Leave the state as Raylib's 2D batch expects it.
         Rlgl.DisableVertexArray();
@@ -119,14 +198,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
-        _opaque.Clear();
-        _transparent.Clear();
     }
 
-    static void Clear(Camera camera)
+    static void Clear(CameraClearFlags flags, EngineColor background)
     {
-        var c = camera.backgroundColor;
-        switch (camera.clearFlags)
+        var c = background;
+        switch (flags)
         {
             case CameraClearFlags.Nothing:
                 return;
@@ -143,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void Collect(Camera camera, Vector4[] planes, Vector3 camPos, Vector3 camForward)
+    void Collect(Camera camera, Pass pass, Vector4[] planes, Vector3 camPos, Vector3 camForward)
     {
         Renderer.CollectActive(_renderers);
         LastVertexLit = 0;
@@ -183,15 +260,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 var item = new DrawItem
                 {
-                    renderer = mr, mesh = gpuMesh, subMesh = sub, material = m, program = program, model = model,
-                    queue = m.renderQueue, depth = depth, mirrored = mirrored,
+                    renderer = mr, source = mesh, bounds = bounds, mesh = gpuMesh, subMesh = sub, material = m, program = program,
+                    model = model, queue = m.renderQueue, depth = depth, mirrored = mirrored,
                 };
-                (m.isTransparent ? _transparent : _opaque).Add(item);
+                (m.isTransparent ? pass.transparent : pass.opaque).Add(item);
             }
         }
         // Nearest first, so the depth test rejects hidden pixels before they are shaded: nearly every part has its own
         // material, so grouping by state saved little, while overdraw is most of a CPU rasteriser's frame.
-        _opaque.Sort(static (a, b) =>
+        pass.opaque.Sort(static (a, b) =>
         {
             int c = a.queue.CompareTo(b.queue);
             if (c != 0) return c;
@@ -201,14 +278,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (c != 0) return c;
             return a.material.instanceId.CompareTo(b.material.instanceId);
         });
-        _transparent.Sort(static (a, b) =>
+        pass.transparent.Sort(static (a, b) =>
         {
             int c = a.queue.CompareTo(b.queue);
             return c != 0 ? c : b.depth.CompareTo(a.depth);
         });
     }
 
-    void SetUpLights(Vector3 camPos)
+    void SetUpLights(Pass pass, Vector3 camPos)
     {
         Light.CollectActive(_lights);
         // Directional lights first, then the point lights nearest the camera (spot lights shine as point lights).
@@ -223,7 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         });
         if (_chosen.Count > MaxLights) _chosen.RemoveRange(MaxLights, _chosen.Count - MaxLights);
         var chosen = _chosen;
-        _lightCount = chosen.Count;
+        pass.lightCount = chosen.Count;
         for (int i = 0; i < chosen.Count; i++)
         {
             var l = chosen[i];
@@ -231,27 +308,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (l.type == LightType.Directional)
             {
                 var toLight = -l.transform.forward;
-                _lightVec[i] = new Vector4(toLight, 0f);
-                _lightColor[i] = new Vector4(rgb, 0f);
+                pass.lightVec[i] = new Vector4(toLight, 0f);
+                pass.lightColor[i] = new Vector4(rgb, 0f);
             }
             else
             {
-                _lightVec[i] = new Vector4(l.transform.position, 1f);
-                _lightColor[i] = new Vector4(rgb, Math.Max(0.01f, l.range));
+                pass.lightVec[i] = new Vector4(l.transform.position, 1f);
+                pass.lightColor[i] = new Vector4(rgb, Math.Max(0.01f, l.range));
             }
         }
     }
 
-    int Draw(List<DrawItem> items, Matrix4x4 viewProjection, Vector3 camPos, bool opaque)
+    int Draw(Pass pass, List<DrawItem> items, Vector4[]? band, bool opaque)
     {
         ShaderProgram? current = null;
         Material? bound = null;
         bool? twoSided = null, mirrored = null;
         int calls = 0;
-        var ambient = RenderSettings.ambientLight;
-        float t = Time.time;
-        foreach (var it in items)
+        var viewProjection = pass.viewProjection;
+        var camPos = pass.camPos;
+        float t = pass.time;
+        foreach (var item in items)
         {
+            var it = item;
+            if (band is not null && !ViewMath.Visible(band, it.bounds)) continue;
+            if (pass.kept)
+            {
+                // A later frame may have destroyed the mesh, or changed it (then it is drawn as it is now).
+                var gpuMesh = it.source ? _gpu.Mesh(it.source) : null;
+                if (gpuMesh is null || it.subMesh >= gpuMesh.subMeshes.Count) continue;
+                it.mesh = gpuMesh;
+            }
             var p = it.program;
             if (!ReferenceEquals(p, current))
             {
@@ -262,11 +349,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     p.framePass = _pass;
                     p.SetVec3(p.locViewPos, camPos);
-                    p.SetInt(p.locLightCount, _lightCount);
-                    p.SetVec4Array(p.locLightVec, _lightVec, _lightCount);
-                    p.SetVec4Array(p.locLightColor, _lightColor, _lightCount);
-                    p.SetVec3(p.locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
-                    p.SetFloat(p.locReflection, RenderSettings.reflectionIntensity);
+                    p.SetInt(p.locLightCount, pass.lightCount);
+                    p.SetVec4Array(p.locLightVec, pass.lightVec, pass.lightCount);
+                    p.SetVec4Array(p.locLightColor, pass.lightColor, pass.lightCount);
+                    p.SetVec3(p.locAmbient, pass.ambient);
+                    p.SetFloat(p.locReflection, pass.reflection);
                     p.SetVec4(p.locTime, new Vector4(t / 20f, t, t * 2f, t * 3f));
                 }
                 p.SetFloat(p.locOpaque, opaque ? 1f : 0f);

@@ -29,6 +29,13 @@ public sealed class Camera : Behaviour
     /// <summary>Set by the renderer: draws the camera into its target texture (or the window) now and fills the target's CPU copy.</summary>
     public static Action<Camera>? renderHook { get; set; }
 
+    /// <summary>
+    /// Set by the renderer: takes what the camera sees now (objects, materials, lights, the camera itself) and returns
+    /// the drawing of band <c>i</c> of <c>n</c> into the target texture, the last band also filling the CPU copy; null
+    /// when it cannot draw the camera that way.
+    /// </summary>
+    public static Func<Camera, int, Action<int>?>? bandedRenderHook { get; set; }
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     /// <summary>Moves the image off centre: a point on the view axis lands at this NDC position (0, 0 = the middle;
@@ -175,7 +182,25 @@ public sealed class Camera : Behaviour
             targetTexture.Clear(backgroundColor);
     }
 
+    /// <summary>
+    /// Starts a render into <see cref="targetTexture"/> of the scene as it is now, drawn in <paramref name="bands"/>
+    /// horizontal bands, one per <see cref="BandedRender.DrawNext"/>: a large picture can be spread over frames and
+    /// still show a single moment. Without a renderer that draws in bands it is one band, drawn as
+    /// <see cref="Render"/> draws.
+    /// </summary>
+    public BandedRender RenderInBands(int bands)
+    {
+        bands = Math.Clamp(bands, 1, Math.Max(1, targetTexture?.height ?? 1));
+        if (targetTexture is not null && bandedRenderHook is { } hook && hook(this, bands) is { } draw)
+            return new BandedRender(bands, draw);
+        return new BandedRender(1, _ => Render());
+    }
+
     private float FocalScale() => 1f / MathF.Tan(Math.Clamp(fieldOfView, 1e-3f, 179.999f) * MathF.PI / 360f);
 
-    internal static void ResetState() => renderHook = null;
+    internal static void ResetState()
+    {
+        renderHook = null;
+        bandedRenderHook = null;
+    }
 }

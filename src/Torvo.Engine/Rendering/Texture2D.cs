@@ -94,16 +94,14 @@ public sealed class Texture2D : Texture
         }
         var src = rt.GetPixelSpan();
         int sx0 = (int)source.x, sy0 = (int)source.y, w = (int)source.width, h = (int)source.height;
+        // The columns inside both pictures are the same on every row: a photo's rows are copied whole.
+        int c0 = Math.Max(0, Math.Max(-sx0, -destX)), c1 = Math.Min(w, Math.Min(rt.width - sx0, width - destX));
+        if (c1 <= c0) return;
         for (int row = 0; row < h; row++)
         {
             int sy = sy0 + row, dy = destY + row;
             if ((uint)sy >= (uint)rt.height || (uint)dy >= (uint)height) continue;
-            for (int col = 0; col < w; col++)
-            {
-                int sx = sx0 + col, dx = destX + col;
-                if ((uint)sx >= (uint)rt.width || (uint)dx >= (uint)width) continue;
-                _pixels[Index(dx, dy)] = src[sy * rt.width + sx];
-            }
+            src.Slice(sy * rt.width + sx0 + c0, c1 - c0).CopyTo(_pixels.AsSpan(Index(destX + c0, dy), c1 - c0));
         }
     }
 

@@ -12,6 +12,12 @@ public partial class CameraLogic
     public const float FotoInterval = 2f;
 
     /// <summary>
+    /// A photograph is drawn in this many bands, one a frame: the whole picture at once costs its frame as much again
+    /// as the garage's own drawing on a CPU rasteriser. The bands all show the moment of the first.
+    /// </summary>
+    public const int FotoBands = 4;
+
+    /// <summary>
     /// Raised with the car id one frame after a photograph from the garage camera has been written; the garage
     /// screen's photo popup shows that car's card.
     /// </summary>
@@ -47,6 +53,8 @@ public partial class CameraLogic
     }
 
     string? _waitingListPicture;
+    // The camera drawing the photo's bands, until the last one.
+    Camera? _capturing;
     (Vector3 position, Quaternion rotation)? _listPose;
     bool _framing;
 
@@ -95,7 +103,11 @@ public partial class CameraLogic
 
         var cam = usePhoto ? photo! : mainCamera!;
         if (!fromGarageCamera && !photo) Log.Warning("CameraLogic: no photo camera set; the garage camera takes the picture");
-        Capture(cam);
+        var render = BeginCapture(cam);
+        _capturing = cam;
+        while (!render.DrawNext()) yield return new WaitForEndOfFrame();
+        _capturing = null;
+        EndCapture();
         WriteShot();
 
         if (!usePhoto) cam.targetTexture = null;
@@ -113,20 +125,26 @@ public partial class CameraLogic
         yield return null;
     }
 
-    void Capture(Camera cam)
+    // The render target and the picture are made at once; the camera is drawn band by band from here on.
+    BandedRender BeginCapture(Camera cam)
     {
         int width = (int)renderSize.X, height = (int)renderSize.Y;
         ReleaseShot();
         var target = new RenderTexture(width, height, 16, RenderTextureFormat.ARGB32) { antiAliasing = 1, useMipMap = false };
-        RenderTexture.active = target;
         cam.targetTexture = target;
-        var picture = new Texture2D(width, height, TextureFormat.ARGB32, false);
-        cam.Render();
-        picture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
+        shot = new Texture2D(width, height, TextureFormat.ARGB32, false);
+        rtexture = target;
+        return cam.RenderInBands(FotoBands);
+    }
+
+    void EndCapture()
+    {
+        var target = rtexture!;
+        var picture = shot!;
+        RenderTexture.active = target;
+        picture.ReadPixels(new Rect(0, 0, target.width, target.height), 0, 0);
         picture.Apply();
         RenderTexture.active = null;
-        shot = picture;
-        rtexture = target;
     }
 
     void WriteShot()
@@ -166,6 +184,9 @@ public partial class CameraLogic
             renderTextCamera.enabled = true;
         }
         if (_framing) RestoreListPose();
+        // A photo from the garage camera cut off between its bands would leave the garage drawn into the picture.
+        if (rendererRunning && _capturing is { } cam && cam && ReferenceEquals(cam, mainCamera)) cam.targetTexture = null;
+        _capturing = null;
         rendererRunning = false;
     }
 }

@@ -141,4 +141,71 @@ public sealed class CameraTests : ModuleTest
         shot.ReadPixels(new Rect(1, 1, 1, 1), 3, 0);
         Assert.Equal(new Color32(1, 2, 3, 4), shot.GetPixels32()[3]);
     }
+
+    [Fact]
+    public void A_render_in_bands_goes_band_by_band_through_its_hook_and_is_one_plain_render_without_one()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var rt = new RenderTexture(4, 3, 16);
+        cam.targetTexture = rt;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 1f, 0f, 1f);
+
+        // Without a renderer that draws in bands: one band, the plain render (headless, a clear).
+        var plain = cam.RenderInBands(3);
+        Assert.Equal((1, false), (plain.bands, plain.done));
+        Assert.True(plain.DrawNext());
+        Assert.All(rt.GetPixels32(), p => Assert.Equal(new Color32(0, 255, 0, 255), p));
+
+        var drawn = new List<int>();
+        int asked = 0;
+        Camera.bandedRenderHook = (c, n) => { asked = n; return drawn.Add; };
+        // More bands than rows is one band a row.
+        var banded = cam.RenderInBands(10);
+        Assert.Equal((3, 3), (banded.bands, asked));
+        Assert.False(banded.DrawNext());
+        Assert.False(banded.DrawNext());
+        Assert.True(banded.DrawNext());
+        Assert.True(banded.DrawNext()); // done: nothing more is drawn
+        Assert.Equal([0, 1, 2], drawn);
+        Assert.Equal(3, banded.drawn);
+
+        // A renderer that cannot take the camera, or a camera drawing to the window: the plain render again.
+        Camera.bandedRenderHook = (_, _) => null;
+        Assert.Equal(1, cam.RenderInBands(2).bands);
+        Camera.bandedRenderHook = (_, _) => drawn.Add;
+        cam.targetTexture = null;
+        Assert.Equal(1, cam.RenderInBands(2).bands);
+        Assert.Equal(3, drawn.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 5, 4, 0, 0)]    // the whole target
+    [InlineData(1, 1, 3, 2, 2, 1)]    // a block into the middle
+    [InlineData(-2, -1, 4, 3, 0, 0)]  // the source starts off the target's left and bottom
+    [InlineData(3, 0, 4, 4, 2, 2)]    // source and destination both run past the right and top
+    [InlineData(0, 0, 2, 2, -1, 3)]   // the destination starts left of the picture
+    [InlineData(6, 0, 2, 2, 0, 0)]    // nothing of the source is on the target
+    public void Reading_pixels_copies_what_lies_inside_both_the_target_and_the_picture(int x, int y, int w, int h, int dx, int dy)
+    {
+        var rt = new RenderTexture(5, 4, 0);
+        var px = new Color32[20];
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)(i % 5), (byte)(i / 5), 7, 255);
+        rt.SetPixels32(px);
+        RenderTexture.active = rt;
+        var shot = new Texture2D(4, 4);
+        var blank = new Color32(9, 9, 9, 9);
+        for (int i = 0; i < 16; i++) shot.SetPixel(i % 4, i / 4, blank);
+
+        shot.ReadPixels(new Rect(x, y, w, h), dx, dy);
+
+        for (int ty = 0; ty < 4; ty++)
+            for (int tx = 0; tx < 4; tx++)
+            {
+                int sx = tx - dx + x, sy = ty - dy + y;
+                bool copied = tx >= dx && tx < dx + w && ty >= dy && ty < dy + h && sx >= 0 && sx < 5 && sy >= 0 && sy < 4;
+                var want = copied ? new Color32((byte)sx, (byte)sy, 7, 255) : blank;
+                Assert.Equal(want, (Color32)shot.GetPixel(tx, ty));
+            }
+    }
 }

@@ -73,6 +73,61 @@ public sealed class CameraRigPhotoTests : IDisposable
         Assert.Equal([7], _popups);
     }
 
+    // A stand-in for a renderer that draws in bands: it notes the frame of each band and fills the target at the last.
+    static List<int> DrawInBands()
+    {
+        var frames = new List<int>();
+        Camera.bandedRenderHook = (cam, bands) => band =>
+        {
+            frames.Add(Time.frameCount);
+            if (band == bands - 1) cam.targetTexture!.Clear(cam.backgroundColor);
+        };
+        return frames;
+    }
+
+    [Fact]
+    public void A_photograph_drawn_in_bands_takes_one_a_frame_and_is_written_once_the_last_is_drawn()
+    {
+        var bands = DrawInBands();
+        var name = RepairOrderQel.TrophyPictureName(7);
+        _f.Frames(TwoSeconds + 1);
+
+        _f.Logic.ScreenCarToFile(name, true, 7);
+        _f.Frames(CameraLogic.FotoBands - 1);
+        Assert.Empty(Pictures());
+        Assert.True(_f.Logic.rendererRunning);
+        Assert.NotNull(_f.Rig.mainCamera.targetTexture);
+
+        _f.Frames(1);
+        Assert.Equal(Enumerable.Range(bands[0], CameraLogic.FotoBands), bands);
+        Assert.Equal((Color32)GarageBackdrop, (Color32)ReadPicture(name).GetPixel(100, 100));
+        Assert.False(_f.Logic.rendererRunning);
+        Assert.Null(_f.Rig.mainCamera.targetTexture);
+        Assert.Empty(_popups);
+        _f.Frames(1);
+        Assert.Equal([7], _popups);
+    }
+
+    [Fact]
+    public void A_photograph_cut_off_between_its_bands_leaves_the_garage_camera_drawing_to_the_window()
+    {
+        DrawInBands();
+        _f.Frames(TwoSeconds + 1);
+        _f.Logic.ScreenCarToFile("cut.png", true, 1);
+        _f.Frames(1);
+
+        _f.Logic.gameObject.SetActive(false);
+        _f.Logic.gameObject.SetActive(true);
+        Assert.Null(_f.Rig.mainCamera.targetTexture);
+        Assert.False(_f.Logic.rendererRunning);
+
+        _f.Frames(TwoSeconds + 1);
+        _f.Logic.ScreenCarToFile("next.png", true, 1);
+        _f.Frames(CameraLogic.FotoBands);
+        Assert.Equal(["next.png"], Pictures().Select(p => Path.GetFileName(p)!));
+        Assert.Null(_f.Rig.mainCamera.targetTexture);
+    }
+
     [Fact]
     public void The_list_picture_comes_from_the_photo_camera_which_is_on_only_while_it_is_taken()
     {
