@@ -156,8 +156,11 @@ internal sealed unsafe class PostProcessor : IDisposable
     // down to the lowest level cost that frame 120 ms. The passes of every level are drawn once, at no size, with
     // the first smoothed frame.
     Effects? _warmedFor;
-    /// <summary>Whether a smoothed small picture is scaled up by a framebuffer blit rather than a textured pass.</summary>
-    public bool blitUp = true;
+    /// <summary>
+    /// Whether a smoothed small picture is scaled up by a framebuffer blit rather than a textured pass: only where the
+    /// window has no multisampling (a CPU rasteriser), since GL refuses a blit into a multisampled framebuffer.
+    /// </summary>
+    public bool blitUp = RenderTier.software;
     public bool warmUp = RenderTier.software;
     /// <summary>Sets of effects whose passes were warmed up so far.</summary>
     public int WarmUps { get; private set; }
