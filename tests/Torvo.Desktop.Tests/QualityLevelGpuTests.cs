@@ -166,6 +166,102 @@ public sealed partial class QualityLevelGpuTests(Xunit.Abstractions.ITestOutputH
         finally { kept.CopyTo(levels, 0); }
     }
 
+    [DisplayFact]
+    public void The_lowest_level_keeps_the_light_on_the_room_and_the_car()
+    {
+        using var world = TestWorld.Create();
+        Log.ToConsole = false;
+        using var backend = new WindowBackend();
+        backend.Start();
+        if (!Torvo.Desktop.Rendering.RenderTier.software) return; // a graphics card lights everything per pixel
+        var go = new GameObject("cam") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.2f, 0.22f, 0.25f, 1f);
+        go.transform.position = new Vector3(0, 1, -6);
+        go.transform.LookAt(Vector3.Zero);
+        go.AddComponent<CameraRigGrading>();
+        // The sun comes from one side: of the two faces each box shows the camera, one is lit and one in shade.
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.rotation = Quat.Euler(30f, -90f, 0f);
+        var room = Box(new Color(0.8f, 0.3f, 0.2f), new Vector3(-1.3f, 0, 0), 1.6f);
+        room.transform.rotation = Quat.Euler(0f, 45f, 0f);
+        var wall = room.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        wall.SetFloat("_Glossiness", 0.2f);
+        wall.SetFloat(Torvo.Desktop.Rendering.SceneRenderer.VertexLitParam, 1f);
+        var car = Box(Color.white, new Vector3(1.3f, 0, 0), 1.6f);
+        car.transform.rotation = Quat.Euler(0f, 45f, 0f);
+        var paint = new Material(Torvo.Game.Core.GameLogicManager.PaintShader) { color = new Color(0.2f, 0.35f, 0.8f, 1f) };
+        paint.SetFloat("_PaintType", (int)Torvo.Game.Core.BodyColorType.Color_Standard);
+        car.GetComponent<MeshRenderer>()!.sharedMaterial = paint;
+
+        StbImageSharp.ImageResult Shot(string name)
+        {
+            for (int i = 0; i < 3; i++) { EngineLoop.Tick(backend.BeginFrame()); backend.EndFrame(); }
+            var shot = Path.Combine(_dir, name + ".png");
+            backend.RequestScreenshot(shot);
+            EngineLoop.Tick(backend.BeginFrame());
+            backend.EndFrame();
+            return StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+
+        var levels = Torvo.Desktop.Rendering.PostProcessor.Levels;
+        var kept = levels[0];
+        StbImageSharp.ImageResult lowest, perPixel, scaledByPass;
+        int litPerVertex;
+        try
+        {
+            QualitySettings.SetQualityLevel(0);
+            lowest = Shot("lowest");
+            litPerVertex = backend.scene!.LastVertexLit;
+            // Where the GL library has no framebuffer blit, a textured pass scales the picture up: the same picture.
+            backend.post!.blitUp = false;
+            scaledByPass = Shot("scaled-by-pass");
+            backend.post!.blitUp = true;
+            levels[0] = kept with { vertexLight = false };
+            perPixel = Shot("per-pixel");
+            Assert.Equal(0, backend.scene!.LastVertexLit);
+        }
+        finally { levels[0] = kept; }
+        Assert.Equal(1, litPerVertex);
+        long apart = 0;
+        for (int i = 0; i < lowest.Data.Length; i++) apart += Math.Abs(lowest.Data[i] - scaledByPass.Data[i]);
+        output.WriteLine($"scaled up by a blit against a pass: {(double)apart / lowest.Data.Length:F3} a channel");
+        Assert.True(apart < lowest.Data.Length / 4, $"scaled up by a blit and by a pass the pictures differ by {(double)apart / lowest.Data.Length:F2} a channel");
+
+        // Pixels of each box, told by their hue (the grey background has none); the box's own channel is spread
+        // between its lit and its shaded face.
+        static bool Red(byte[] d, int i) => d[i] > 20 && d[i] * 2 > d[i + 1] * 3 && d[i] * 2 > d[i + 2] * 3;
+        static bool Blue(byte[] d, int i) => d[i + 2] > 20 && d[i + 2] * 2 > d[i] * 3 && d[i + 2] * 2 > d[i + 1] * 3;
+        foreach (var (what, inside, channel) in new (string, Func<byte[], int, bool>, int)[] { ("the room piece", Red, 0), ("the painted panel", Blue, 2) })
+        {
+            var luma = new List<int>();
+            for (int i = 0; i < lowest.Data.Length; i += 4)
+                if (inside(lowest.Data, i)) luma.Add(lowest.Data[i + channel]);
+            Assert.True(luma.Count > 2000, $"{what}: {luma.Count} pixels");
+            luma.Sort();
+            int shade = luma[luma.Count / 10], lit = luma[luma.Count * 9 / 10];
+            output.WriteLine($"{what}: shaded face {shade}, lit face {lit}");
+            Assert.True(lit - shade > 40, $"{what}: its faces read {shade} and {lit}, as if it were unlit");
+        }
+
+        // Lit per vertex, the room piece draws what the pixel lighting draws (its faces are flat, the light a sun).
+        long sum = 0;
+        int n = 0, far = 0;
+        for (int i = 0; i < lowest.Data.Length; i += 4)
+        {
+            if (!Red(lowest.Data, i) || !Red(perPixel.Data, i)) continue;
+            int d = 0;
+            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(lowest.Data[i + c] - perPixel.Data[i + c]));
+            sum += d;
+            n++;
+            if (d > 12) far++;
+        }
+        output.WriteLine($"room piece per vertex against per pixel: mean difference {(double)sum / n:F2}, {far} of {n} pixels over 12");
+        Assert.True((double)sum / n < 3.0 && far < n / 100, $"the room piece lit per vertex differs from per pixel: mean {(double)sum / n:F2}, {far} of {n} pixels over 12");
+    }
+
     static (int r, int g, int b) Px(StbImageSharp.ImageResult img, float fx, float fy)
     {
         int x = (int)(fx * (img.Width - 1)), y = (int)(fy * (img.Height - 1)), i = (y * img.Width + x) * 4;

@@ -44,6 +44,35 @@ internal static partial class Gl
 
     const uint Renderer = 0x1F01;
 
+    [LibraryImport(Lib, EntryPoint = "glBlitFramebuffer")]
+    private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
+
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000, Linear = 0x2601;
+    static bool _noBlit;
+
+    /// <summary>
+    /// Scales the colour of framebuffer <paramref name="source"/> (sw×sh) up into the window's (w×h) with linear
+    /// filtering; false when the GL library does not export the call (the caller then draws a textured pass).
+    /// </summary>
+    public static bool BlitToWindow(uint source, int sw, int sh, int w, int h)
+    {
+        if (_noBlit) return false;
+        try
+        {
+            Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, source);
+            Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            glBlitFramebuffer(0, 0, sw, sh, 0, 0, w, h, ColorBufferBit, Linear);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noBlit = true;
+            Torvo.Engine.Log.Warning($"framebuffer blit unavailable ({e.Message}); the picture is scaled up by a pass");
+            return false;
+        }
+        finally { Raylib_cs.Rlgl.BindFramebuffer(Framebuffer, 0); }
+    }
+
     static bool _broken;
 
     /// <summary>The current context's renderer name, or "" when the GL library could not be reached.</summary>

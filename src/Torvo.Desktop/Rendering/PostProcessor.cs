@@ -14,15 +14,17 @@ internal sealed unsafe class PostProcessor : IDisposable
 {
     /// <summary>
     /// What one quality level costs: the share of the window's pixels drawn, edge smoothing (at the picture's own
-    /// size before it is scaled up when <paramref name="smoothFirst"/>, else in the pass into the window), effect samples.
+    /// size before it is scaled up when <paramref name="smoothFirst"/>, with the tone and vignette, else in the pass
+    /// into the window), effect samples, and whether a CPU rasteriser lights the room per vertex
+    /// (<see cref="SceneRenderer.VertexLitParam"/>).
     /// </summary>
-    public readonly record struct Level(float renderScale, bool fxaa, int chromaSamples, bool smoothFirst = false);
+    public readonly record struct Level(float renderScale, bool fxaa, int chromaSamples, bool smoothFirst = false, bool vertexLight = false);
 
     // Every level smooths edges: without it the lowest looks jagged. At the lowest, smoothing a quarter of the
     // pixels first and scaling up with one lookup costs a fraction of smoothing at the window's size.
     public static readonly Level[] Levels =
     [
-        new(0.5f, true, 1, smoothFirst: true),
+        new(0.5f, true, 1, smoothFirst: true, vertexLight: true),
         new(0.75f, true, 2),
         new(1f, true, 4),
     ];
@@ -35,7 +37,7 @@ internal sealed unsafe class PostProcessor : IDisposable
     }
 
     [Flags]
-    internal enum Effects { None = 0, Fxaa = 1, Chroma = 2, Tone = 4, Vignette = 8 }
+    internal enum Effects { None = 0, Fxaa = 1, Chroma = 2, Tone = 4, Vignette = 8, Aligned = 16 }
 
     readonly string? _vs, _fs;
     readonly Dictionary<Effects, Pass?> _passes = new();
@@ -72,6 +74,7 @@ internal sealed unsafe class PostProcessor : IDisposable
                 $"#define CHROMA {((effects & Effects.Chroma) != 0 ? 1 : 0)}",
                 $"#define TONE {((effects & Effects.Tone) != 0 ? 1 : 0)}",
                 $"#define VIGNETTE {((effects & Effects.Vignette) != 0 ? 1 : 0)}",
+                $"#define ALIGNED {((effects & Effects.Aligned) != 0 ? 1 : 0)}",
             ];
             var shader = Raylib.LoadShaderFromMemory(_vs, ShaderProgram.WithTier(_fs, false, defines));
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
@@ -167,14 +170,17 @@ internal sealed unsafe class PostProcessor : IDisposable
         }
 
         var source = _target.Texture;
-        if (smooth && level.smoothFirst && level.renderScale < 1f && For(Effects.Fxaa) is { } edges && For(effects & ~Effects.Fxaa) is { } rest)
+        if (smooth && level.smoothFirst && level.renderScale < 1f && For(SmallEffects(effects)) is { } edges && For(effects & Effects.Chroma) is { } rest)
         {
-            // Edges are smoothed at the picture's own size, before it is scaled up: a fraction of the window's pixels
-            // pay for the filter's nine lookups, and the scaling pass costs one.
+            // Edges are smoothed at the picture's own size, before it is scaled up, and toned there too: a fraction
+            // of the window's pixels pay for the filter's nine lookups and the grade, and the scaling pass costs one.
             EnsureTarget(ref _smoothed, ref _hasSmoothed, sw, sh);
             Raylib.BeginTextureMode(_smoothed);
-            Blit(edges, _target.Texture, sw, sh, sw, sh, default);
+            Blit(edges, _target.Texture, sw, sh, sw, sh, look);
             Raylib.EndTextureMode();
+            // With nothing left for the window pass, the framebuffer blit scales up cheaper than a textured pass
+            // (on llvmpipe 5.5 against 7.5 ms of CPU a 720p frame) and clamps the border instead of wrapping it.
+            if ((effects & Effects.Chroma) == 0 && blitUp && Gl.BlitToWindow(_smoothed.Id, sw, sh, width, height)) return;
             source = _smoothed.Texture;
             pass = rest;
         }
@@ -185,13 +191,23 @@ internal sealed unsafe class PostProcessor : IDisposable
     // down to the lowest level cost that frame 120 ms. The passes of every level are drawn once, at no size, with
     // the first smoothed frame.
     Effects? _warmedFor;
+    /// <summary>
+    /// Whether a smoothed small picture is scaled up by a framebuffer blit rather than a textured pass: only where the
+    /// window has no multisampling (a CPU rasteriser), since GL refuses a blit into a multisampled framebuffer.
+    /// </summary>
+    public bool blitUp = RenderTier.software;
     public bool warmUp = RenderTier.software;
     /// <summary>Sets of effects whose passes were warmed up so far.</summary>
     public int WarmUps { get; private set; }
 
+    // The effects applied to the small picture before it is scaled up; the colour split stays in the window pass,
+    // where it reads the smoothed picture.
+    // The pass draws at the picture's own size, so it reads the filter's neighbours as whole texels.
+    static Effects SmallEffects(Effects effects) => (effects & ~Effects.Chroma) | Effects.Aligned;
+
     void WarmUpLevels(Effects effects, int sw, int sh)
     {
-        if (For(Effects.Fxaa) is not { } edges || For(effects & ~Effects.Fxaa) is not { } rest || For(effects) is not { } whole) return;
+        if (For(SmallEffects(effects)) is not { } edges || For(effects & Effects.Chroma) is not { } rest || For(effects) is not { } whole) return;
         WarmUps++;
         EnsureTarget(ref _smoothed, ref _hasSmoothed, sw, sh);
         Raylib.BeginTextureMode(_smoothed);

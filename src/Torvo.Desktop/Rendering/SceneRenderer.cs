@@ -73,6 +73,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>
+    /// A Standard material with this parameter at 1 is a static piece of the room with flat faces: at a level that
+    /// asks for it (<see cref="PostProcessor.Level.vertexLight"/>), a CPU rasteriser lights it at its vertices.
+    /// </summary>
+    public const string VertexLitParam = "_VertexLit";
+    bool _vertexLight;
+    /// <summary>Materials the last camera lit per vertex.</summary>
+    public int LastVertexLit { get; private set; }
+
     public SceneRenderer(GpuResources gpu, ShaderLibrary shaders)
     {
         _gpu = gpu;
@@ -149,6 +158,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pass.ambient = new Vector3(ambient.r, ambient.g, ambient.b);
         pass.reflection = RenderSettings.reflectionIntensity;
         pass.time = Time.time;
+        // Pictures rendered into targets keep the full look.
+        _vertexLight = RenderTier.software && camera.targetTexture is null && PostProcessor.Current.vertexLight;
         Collect(camera, pass, ViewMath.FrustumPlanes(pass.viewProjection), pass.camPos, camera.transform.forward);
         SetUpLights(pass, pass.camPos);
     }
@@ -252,6 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void Collect(Camera camera, Pass pass, Vector4[]? planes, Vector3 camPos, Vector3 camForward)
     {
         Renderer.CollectActive(_renderers);
+        LastVertexLit = 0;
         int mask = camera.cullingMask;
         foreach (var r in _renderers)
         {
@@ -280,6 +292,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var program = _shaders.For(m.shader);
                 if (program is null) continue;
                 program = _shaders.Variant(program, m);
+                if (_vertexLight && m.shader == ShaderLibrary.Fallback && m.floatProperties.TryGetValue(VertexLitParam, out var lit) && lit > 0.5f
+                    && _shaders.For(ShaderLibrary.VertexLit) is { } perVertex)
+                {
+                    program = perVertex;
+                    LastVertexLit++;
+                }
                 var item = new DrawItem
                 {
                     renderer = mr, source = mesh, bounds = bounds, mesh = gpuMesh, subMesh = sub, material = m, program = program,

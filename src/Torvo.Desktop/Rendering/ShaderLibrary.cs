@@ -41,6 +41,8 @@ internal sealed record ProgramSpec(string name, string vertexFile, string fragme
 internal sealed class ShaderLibrary : IDisposable
 {
     public const string Fallback = "Standard";
+    /// <summary>Standard lit at the vertices instead of the pixels.</summary>
+    public const string VertexLit = "Standard/VertexLit";
 
     static ParamSpec[] SurfaceParams() =>
     [
@@ -61,6 +63,14 @@ internal sealed class ShaderLibrary : IDisposable
             ParamSpec.Float("_Glossiness", 0.5f),
             ParamSpec.Vector("_EmissionColor", 0, 0, 0, 0),
         ], warms: PartLooks()),
+        // Standard for the static room pieces at the levels that light them per vertex (see SceneRenderer).
+        new(VertexLit, "standard_vertex.vs", "standard_vertex.fs",
+        [
+            .. SurfaceParams(),
+            ParamSpec.Float("_Metallic", 0f),
+            ParamSpec.Float("_Glossiness", 0.5f),
+            ParamSpec.Vector("_EmissionColor", 0, 0, 0, 0),
+        ]),
         new("Unlit", "mesh.vs", "unlit.fs", SurfaceParams()),
 
         // State looks of unit pieces. The state templates set the colour; rim, glow and pulse come from here.

@@ -1,36 +1,18 @@
 // Shared lighting of all the looks, Standard included: world-space lights, diffuse plus a normalised Blinn-Phong
 // highlight, and a sky/floor gradient for reflections. fragLocal is written by surface.vs only; the looks drawn
 // with mesh.vs must not read it.
+#include "light.inc.glsl"
 in vec3 fragPosition;
 in vec3 fragLocal;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
-#define MAX_LIGHTS 8
-uniform int uLightCount;
-uniform vec4 uLightVec[MAX_LIGHTS];    // xyz: direction towards the light (w = 0) or position (w = 1)
-uniform vec4 uLightColor[MAX_LIGHTS];  // rgb: colour x intensity, a: range of a point light
-uniform vec3 uAmbient;
-uniform vec3 uViewPos;
-uniform float uReflection;
 uniform float uOpaque;
 uniform float uTwoSided;
 uniform vec4 _Time;                    // (t / 20, t, 2t, 3t) in seconds
 
 out vec4 finalColor;
-
-const float PI = 3.14159265;
-
-vec3 environment(vec3 dir)
-{
-    vec3 sky = uAmbient * 1.6 + vec3(0.10, 0.11, 0.13);
-    vec3 ground = uAmbient * 0.5;
-    return mix(ground, sky, smoothstep(-0.3, 0.5, dir.y));
-}
-
-// x^5 by multiplying: a CPU rasteriser evaluates pow() as exp2(log2) with long polynomials.
-float pow5(float x) { float x2 = x * x; return x2 * x2 * x; }
 
 vec3 viewDir() { return normalize(uViewPos - fragPosition); }
 
@@ -41,17 +23,8 @@ vec3 surfaceNormal(vec3 V)
     return N;
 }
 
-// Direction to light i and its attenuation.
-vec3 lightDir(int i, out float atten)
-{
-    atten = 1.0;
-    if (uLightVec[i].w < 0.5) return normalize(uLightVec[i].xyz);
-    vec3 d = uLightVec[i].xyz - fragPosition;
-    float dist = length(d);
-    float x = clamp(dist / max(uLightColor[i].a, 1e-3), 0.0, 1.0);
-    atten = (1.0 - x * x) * (1.0 - x * x) / (1.0 + dist * dist * 0.2);
-    return d / max(dist, 1e-4);
-}
+// Direction to light i and its attenuation at this fragment.
+vec3 lightDir(int i, out float atten) { return lightDirAt(i, fragPosition, atten); }
 
 // Lit colour of a surface: lights, ambient and the reflected environment (scaled by reflect).
 vec3 shade(vec3 albedo, float metal, float gloss, vec3 N, vec3 V, float reflect_)

@@ -14,6 +14,11 @@
 #ifndef VIGNETTE
 #define VIGNETTE 1
 #endif
+// ALIGNED 1: the pass draws at its source's own size, so the filter's neighbours are whole texels and are read
+// without filtering (a CPU rasteriser pays for every bilinear lookup).
+#ifndef ALIGNED
+#define ALIGNED 0
+#endif
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
@@ -30,13 +35,27 @@ out vec4 finalColor;
 
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
+#if ALIGNED
+vec3 texel(ivec2 p, ivec2 size) { return texelFetch(texture0, clamp(p, ivec2(0), size - 1), 0).rgb; }
+#endif
+
 vec3 fxaa(vec2 uv)
 {
+#if ALIGNED
+    ivec2 size = textureSize(texture0, 0);
+    ivec2 p = ivec2(uv * vec2(size));
+    vec3 nw = texel(p + ivec2(-1, -1), size);
+    vec3 ne = texel(p + ivec2(1, -1), size);
+    vec3 sw = texel(p + ivec2(-1, 1), size);
+    vec3 se = texel(p + ivec2(1, 1), size);
+    vec3 m = texel(p, size);
+#else
     vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * _Texel).rgb;
     vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * _Texel).rgb;
     vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * _Texel).rgb;
     vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * _Texel).rgb;
     vec3 m = texture(texture0, uv).rgb;
+#endif
     float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
     float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
     float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));

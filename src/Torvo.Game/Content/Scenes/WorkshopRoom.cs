@@ -177,6 +177,8 @@ public static partial class WorkshopRoom
         m.SetColor("_Color", color);
         m.SetFloat("_Metallic", metallic);
         m.SetFloat("_Glossiness", gloss);
+        // Static, flat-faced and lit by the sun: a renderer short of time may light it per vertex.
+        m.SetFloat("_VertexLit", 1f);
         return m;
     }
 
