@@ -207,7 +207,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!warmUp || camera.targetTexture is not null) return;
         Rlgl.DrawRenderBatchActive();
+        // As the camera's next draw will pick its programs; the count stays the last draw's.
+        int vertexLit = LastVertexLit;
+        _vertexLight = RenderTier.software && PostProcessor.Current.vertexLight;
         Collect(camera, _live, null, camera.transform.position, camera.transform.forward);
+        LastVertexLit = vertexLit;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
@@ -442,7 +446,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = it.material;
             if (_warmed.TryGetValue(m, out var shaderName) && shaderName == m.shader) continue;
             _warmed.AddOrUpdate(m, m.shader);
-            WarmMaterial(m, drawsNext ? it.program : null, it.mesh, it.subMesh);
+            // The item's own program may be none of its shader's (a room piece lit per vertex).
+            if (!drawsNext) DrawNothing(it.program, m, it.mesh, it.subMesh);
+            WarmMaterial(m, it.program, it.mesh, it.subMesh);
         }
     }
 
