@@ -155,11 +155,17 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         // The UI is built first: under a window that covers the whole screen nobody sees the 3D scene.
         UiSource.Fill(_ui);
-        bool covered = CoversScreen(_ui, w, h);
+        bool covered = lastFrameCovered = CoversScreen(_ui, w, h);
         bool any = false;
         foreach (var cam in cameras)
         {
-            if (cam.targetTexture is not null || covered) continue;
+            if (cam.targetTexture is not null) continue;
+            // What opened behind the cover compiles now, out of sight, not on the first frame the cover lets through.
+            if (covered)
+            {
+                _post!.PrepareCamera(_scene!, cam, w, h);
+                continue;
+            }
             _post!.DrawCamera(_scene!, cam, w, h);
             any = true;
         }
@@ -168,6 +174,9 @@ internal sealed unsafe class WindowBackend((int Width, int Height) size) : IHost
 
         _uiRenderer!.Draw(_ui);
     }
+
+    /// <summary>Whether the last frame's UI covered the whole window, so no window camera was drawn.</summary>
+    internal bool lastFrameCovered { get; private set; }
 
     /// <summary>Whether the list draws an opaque, square-cornered rectangle over the whole screen outside any clip.</summary>
     internal static bool CoversScreen(UIDrawList list, int width, int height)

@@ -96,8 +96,35 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     public static Level Current => Levels[Math.Clamp(QualitySettings.GetQualityLevel(), 0, Levels.Length - 1)];
 
-    /// <summary>Draws a window camera of a <paramref name="width"/>×<paramref name="height"/> window, with its effects.</summary>
-    public void DrawCamera(SceneRenderer scene, Camera camera, int width, int height)
+    /// <summary>
+    /// A window camera's frame under a cover: the scene is made ready to draw (<see cref="SceneRenderer.Prepare"/>)
+    /// in the framebuffer <see cref="DrawCamera"/> would draw it into, and nothing is drawn.
+    /// </summary>
+    public void PrepareCamera(SceneRenderer scene, Camera camera, int width, int height)
+    {
+        if (!scene.warmUp) return;
+        if (!Offscreen(camera, width, height, out _, out var effects, out bool smooth, out _, out int sw, out int sh))
+        {
+            scene.Prepare(camera);
+            return;
+        }
+        EnsureTarget(ref _target, ref _hasTarget, sw, sh);
+        Raylib.BeginTextureMode(_target);
+        scene.Prepare(camera);
+        Raylib.EndTextureMode();
+        // A view opened behind the cover may switch effects (the engine view has no tone mapping): new passes too.
+        if (warmUp && smooth && _warmedFor != effects)
+        {
+            _warmedFor = effects;
+            WarmUpLevels(effects, sw, sh);
+            // The passes are drawn at no size; the UI drawn next needs the whole window back.
+            Rlgl.Viewport(0, 0, width, height);
+        }
+    }
+
+    // Whether the camera is drawn into the off-screen picture (sw×sh) and passed through its effects into the window.
+    bool Offscreen(Camera camera, int width, int height, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Pass? pass, out Effects effects, out bool smooth,
+        out (bool tone, bool vignette, bool chroma, PostProcessingProfile? profile, CameraRigGrading? grading) look, out int sw, out int sh)
     {
         var behaviour = camera.GetComponent<PostProcessingBehaviour>();
         var grading = camera.GetComponent<CameraRigGrading>();
@@ -109,17 +136,25 @@ internal sealed unsafe class PostProcessor : IDisposable
         var level = Current;
         bool anyEffect = tone || vignette || chroma;
         // Without multisampling (a CPU rasteriser) the level's edge smoothing is this pass's job even with no effect on.
-        bool smooth = level.fxaa && (anyEffect || RenderTier.software);
-        var effects = (smooth ? Effects.Fxaa : 0) | (chroma ? Effects.Chroma : 0) | (tone ? Effects.Tone : 0) | (vignette ? Effects.Vignette : 0);
-        var pass = hasEffects ? For(effects) : null;
-        if (pass is null || (!anyEffect && !smooth && level.renderScale >= 1f) || width <= 0 || height <= 0)
+        smooth = level.fxaa && (anyEffect || RenderTier.software);
+        effects = (smooth ? Effects.Fxaa : 0) | (chroma ? Effects.Chroma : 0) | (tone ? Effects.Tone : 0) | (vignette ? Effects.Vignette : 0);
+        look = (tone, vignette, chroma, profile, grading);
+        pass = hasEffects ? For(effects) : null;
+        sw = Math.Max(1, (int)MathF.Round(width * level.renderScale));
+        sh = Math.Max(1, (int)MathF.Round(height * level.renderScale));
+        return pass is not null && (anyEffect || smooth || level.renderScale < 1f) && width > 0 && height > 0;
+    }
+
+    /// <summary>Draws a window camera of a <paramref name="width"/>×<paramref name="height"/> window, with its effects.</summary>
+    public void DrawCamera(SceneRenderer scene, Camera camera, int width, int height)
+    {
+        if (!Offscreen(camera, width, height, out var pass, out var effects, out bool smooth, out var fx, out int sw, out int sh))
         {
             scene.DrawCamera(camera, width, height);
             return;
         }
-
-        int sw = Math.Max(1, (int)MathF.Round(width * level.renderScale));
-        int sh = Math.Max(1, (int)MathF.Round(height * level.renderScale));
+        var (tone, vignette, chroma, profile, grading) = fx;
+        var level = Current;
         EnsureTarget(ref _target, ref _hasTarget, sw, sh);
         Raylib.BeginTextureMode(_target);
         scene.DrawCamera(camera, sw, sh);

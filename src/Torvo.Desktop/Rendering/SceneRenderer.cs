@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, string> _warmed = new();
     readonly List<ShaderProgram> _warmPrograms = new();
     readonly List<(ShaderProgram program, Material material, GpuResources.GpuMesh mesh, int subMesh)> _warmTransparent = new();
+    readonly List<(Renderer renderer, Material look)> _later = new();
     static readonly Matrix4x4 Collapse = new();
 
     /// <summary>
@@ -173,7 +174,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        if (warm) WarmUp(pass.opaque);
+        if (warm)
+        {
+            WarmUp(pass.opaque);
+            WarmLaterLooks();
+        }
         int calls = Draw(pass, pass.opaque, band, opaque: true);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
@@ -188,7 +193,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         calls += Draw(pass, pass.transparent, band, opaque: false);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         pass.drawCalls = calls;
+        RestoreState();
+    }
 
+    /// <summary>
+    /// For a frame the camera's view is hidden (a cover over the whole window): every material the camera would draw
+    /// that has not been drawn yet, and the looks asked for in <see cref="LaterLooks"/>, are drawn once with every
+    /// vertex collapsed onto one point, into the currently bound framebuffer in the states the real draws use. So a
+    /// view opened behind the cover (the engine, a new car) shows without compiling anything on its first frame.
+    /// Everything in the camera's layers counts, in view or not: the camera is often still moving to its new place.
+    /// </summary>
+    public void Prepare(Camera camera)
+    {
+        if (!warmUp || camera.targetTexture is not null) return;
+        Rlgl.DrawRenderBatchActive();
+        // As the camera's next draw will pick its programs; the count stays the last draw's.
+        int vertexLit = LastVertexLit;
+        _vertexLight = RenderTier.software && PostProcessor.Current.vertexLight;
+        Collect(camera, _live, null, camera.transform.position, camera.transform.forward);
+        LastVertexLit = vertexLit;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        WarmUp(_live.opaque, drawsNext: false);
+        WarmLaterLooks();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableDepthMask();
+        WarmUp(_live.transparent, drawsNext: false);
+        foreach (var (program, material, mesh, sub) in _warmTransparent) DrawNothing(program, material, mesh, sub);
+        _warmTransparent.Clear();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        RestoreState();
+        _live.opaque.Clear();
+        _live.transparent.Clear();
+    }
+
+    static void RestoreState()
+    {
         // Leave the state as Raylib's 2D batch expects it.
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -220,7 +263,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void Collect(Camera camera, Pass pass, Vector4[] planes, Vector3 camPos, Vector3 camForward)
+    // Without planes, everything in the camera's layers is collected.
+    void Collect(Camera camera, Pass pass, Vector4[]? planes, Vector3 camPos, Vector3 camForward)
     {
         Renderer.CollectActive(_renderers);
         LastVertexLit = 0;
@@ -233,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh is null || !mesh || mesh.vertexCount == 0) continue;
             var bounds = mr.bounds;
-            if (!ViewMath.Visible(planes, bounds)) continue;
+            if (planes is not null && !ViewMath.Visible(planes, bounds)) continue;
             var materials = mr.GetSharedMaterialSpan();
             if (materials.Length == 0) continue;
             var gpuMesh = _gpu.Mesh(mesh);
@@ -394,31 +438,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Called in the pass's opaque (or transparent) state: the programs a new material may draw with later are drawn
     // now in that state with every vertex collapsed onto one point, so no pixel changes. Looks drawn transparent
-    // wait for the transparent state.
-    void WarmUp(List<DrawItem> items)
+    // wait for the transparent state. With drawsNext the item's own program is left to the draw that follows.
+    void WarmUp(List<DrawItem> items, bool drawsNext = true)
     {
         foreach (var it in items)
         {
             var m = it.material;
             if (_warmed.TryGetValue(m, out var shaderName) && shaderName == m.shader) continue;
             _warmed.AddOrUpdate(m, m.shader);
-            var first = _shaders.For(m.shader);
-            if (first is null) continue;
+            // The item's own program may be none of its shader's (a room piece lit per vertex).
+            if (!drawsNext) DrawNothing(it.program, m, it.mesh, it.subMesh);
+            WarmMaterial(m, it.program, it.mesh, it.subMesh);
+        }
+    }
+
+    // The looks asked for ahead of time, on their renderer's mesh, in the opaque state (transparent ones wait for it).
+    void WarmLaterLooks()
+    {
+        if (LaterLooks.pendingCount == 0) return;
+        _later.Clear();
+        LaterLooks.TakeAll(_later);
+        foreach (var (renderer, look) in _later)
+        {
+            if (_warmed.TryGetValue(look, out var shaderName) && shaderName == look.shader) continue;
+            var mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null || !mesh || mesh.vertexCount == 0) continue;
+            var gpuMesh = _gpu.Mesh(mesh);
+            if (gpuMesh is null || gpuMesh.subMeshes.Count == 0) continue;
+            _warmed.AddOrUpdate(look, look.shader);
+            WarmMaterial(look, null, gpuMesh, 0, look.isTransparent);
+        }
+        _later.Clear();
+    }
+
+    // The programs m may be drawn with: the variants its values pick (less skip) and the looks it may turn into.
+    void WarmMaterial(Material m, ShaderProgram? skip, GpuResources.GpuMesh mesh, int subMesh, bool laterTransparent = false)
+    {
+        var first = _shaders.For(m.shader);
+        if (first is null) return;
+        _warmPrograms.Clear();
+        _shaders.TransientVariants(first, m, _warmPrograms);
+        foreach (var p in _warmPrograms)
+        {
+            if (ReferenceEquals(p, skip)) continue;
+            if (laterTransparent) _warmTransparent.Add((p, m, mesh, subMesh));
+            else DrawNothing(p, m, mesh, subMesh);
+        }
+        foreach (var w in first.spec.warms ?? [])
+        {
+            var next = _shaders.For(w.program);
+            if (next is null) continue;
             _warmPrograms.Clear();
-            _shaders.TransientVariants(first, m, _warmPrograms);
+            _shaders.TransientVariants(next, m, _warmPrograms);
             foreach (var p in _warmPrograms)
-                if (!ReferenceEquals(p, it.program)) DrawNothing(p, m, it.mesh, it.subMesh);
-            foreach (var w in first.spec.warms ?? [])
             {
-                var next = _shaders.For(w.program);
-                if (next is null) continue;
-                _warmPrograms.Clear();
-                _shaders.TransientVariants(next, m, _warmPrograms);
-                foreach (var p in _warmPrograms)
-                {
-                    if (w.transparent) _warmTransparent.Add((p, m, it.mesh, it.subMesh));
-                    else DrawNothing(p, m, it.mesh, it.subMesh);
-                }
+                if (w.transparent) _warmTransparent.Add((p, m, mesh, subMesh));
+                else DrawNothing(p, m, mesh, subMesh);
             }
         }
     }

@@ -19,5 +19,6 @@ public static class EngineModules
         AudioSource.ResetState();
         AudioListener.ResetState();
         Localization.ResetState();
+        LaterLooks.ResetState();
     }
 }

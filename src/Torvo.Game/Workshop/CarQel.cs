@@ -108,6 +108,7 @@ public partial class CarQel : MonoBehaviour, IUnitCar, ICameraRigCar
         if (engineContainer) engineContainer!.SetActive(false);
         var cc = paintEffect;
         if (cc && repOrder?.carMaterial is { } paint) cc!.SetMaterialInstant(paint);
+        if (cc && GameLogic.GameLogicManager?.CarPainMaterials is { } paints) cc!.ExpectPaints(paints);
         if (repOrder is { isRusted: true }) ColorChangeSetRust();
         SaveCarSprite();
     }

@@ -91,6 +91,21 @@ public partial class ColorChange : MonoBehaviour
         RememberPaint();
     }
 
+    /// <summary>
+    /// Tells the renderer which paints the car may be given, so it can prepare them while the car comes in: the
+    /// paint the player taps is known only then, and its first wave must not stall the frame.
+    /// </summary>
+    public void ExpectPaints(IEnumerable<Material?> paints)
+    {
+        ArgumentNullException.ThrowIfNull(paints);
+        foreach (var r in renderers)
+        {
+            if (!r) continue;
+            LaterLooks.Expect(r, paints);
+            return;
+        }
+    }
+
     /// <summary>A material wave from <paramref name="startPos"/>; <paramref name="finishAction"/> runs once when it has covered the car.</summary>
     public void StartEffectWithCustomMaterial(Vector3 startPos, Material destColor, Action? finishAction)
     {
