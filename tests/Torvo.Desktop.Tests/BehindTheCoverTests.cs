@@ -1,4 +1,5 @@
 using Torvo.Desktop.Host;
+using Torvo.Desktop.Rendering;
 using Torvo.Engine;
 using Torvo.Engine.Testing;
 using Torvo.Game.Core;
@@ -150,5 +151,23 @@ public sealed class BehindTheCoverTests : IDisposable
         var after = g.Work();
         Assert.Equal(before.programs, after.programs);
         Assert.Equal(before.draws, after.draws);
+    }
+
+    [DisplayFact]
+    public void Stepping_down_to_the_lowest_level_in_the_garage_compiles_nothing()
+    {
+        using var g = new Garage(_dir);
+        QualitySettings.SetQualityLevel(QualitySettings.names.Length - 1);
+        g.Frames(3);
+        var before = g.Work();
+        int firstDraws = g.backend.scene!.FirstDraws;
+
+        // What the start-up probe does on a slow machine, in sight of the player.
+        QualitySettings.SetQualityLevel(0);
+        g.Frames(3);
+
+        Assert.True(!RenderTier.software || g.backend.scene.LastVertexLit > 0, "the lowest level lit no room piece per vertex");
+        Assert.Equal(before.programs, g.Work().programs);
+        Assert.Equal(firstDraws, g.backend.scene.FirstDraws);
     }
 }

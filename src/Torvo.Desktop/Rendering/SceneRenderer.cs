@@ -71,6 +71,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Warm-up draws so far.</summary>
     public int WarmUpDraws { get; private set; }
 
+    /// <summary>GL programs whose first draw was a real one, not a warm-up: on a CPU rasteriser each is compiled in that frame.</summary>
+    public int FirstDraws { get; private set; }
+    readonly HashSet<uint> _drawnPrograms = new();
+
     public int LastDrawCalls { get; private set; }
 
     /// <summary>
@@ -296,8 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var program = _shaders.For(m.shader);
                 if (program is null) continue;
                 program = _shaders.Variant(program, m);
-                if (_vertexLight && m.shader == ShaderLibrary.Fallback && m.floatProperties.TryGetValue(VertexLitParam, out var lit) && lit > 0.5f
-                    && _shaders.For(ShaderLibrary.VertexLit) is { } perVertex)
+                if (_vertexLight && PerVertex(m) is { } perVertex)
                 {
                     program = perVertex;
                     LastVertexLit++;
@@ -386,6 +389,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var p = it.program;
             if (!ReferenceEquals(p, current))
             {
+                if (_drawnPrograms.Add(p.shader.Id)) FirstDraws++;
                 Rlgl.EnableShader(p.shader.Id);
                 current = p;
                 bound = null;
@@ -472,10 +476,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The programs m may be drawn with: the variants its values pick (less skip) and the looks it may turn into.
+    // The per-vertex program a room piece draws with at the lowest level on a CPU rasteriser, if m is one.
+    ShaderProgram? PerVertex(Material m) =>
+        m.shader == ShaderLibrary.Fallback && m.floatProperties.TryGetValue(VertexLitParam, out var lit) && lit > 0.5f
+            ? _shaders.For(ShaderLibrary.VertexLit) : null;
+
     void WarmMaterial(Material m, ShaderProgram? skip, GpuResources.GpuMesh mesh, int subMesh, bool laterTransparent = false)
     {
         var first = _shaders.For(m.shader);
         if (first is null) return;
+        // Ready for the start-up probe's step down to the lowest level, which happens in sight.
+        if (RenderTier.software && PerVertex(m) is { } perVertex && !ReferenceEquals(perVertex, skip))
+        {
+            if (laterTransparent) _warmTransparent.Add((perVertex, m, mesh, subMesh));
+            else DrawNothing(perVertex, m, mesh, subMesh);
+        }
         _warmPrograms.Clear();
         _shaders.TransientVariants(first, m, _warmPrograms);
         foreach (var p in _warmPrograms)
@@ -504,6 +519,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (ranges.Count == 0) return;
         var range = ranges[0];
         var chunk = mesh.chunks[range.chunk];
+        _drawnPrograms.Add(p.shader.Id);
         Rlgl.EnableShader(p.shader.Id);
         p.BindMaterial(m, _gpu);
         p.SetMatrix(p.locMvp, Collapse);
