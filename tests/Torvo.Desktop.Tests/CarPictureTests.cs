@@ -46,7 +46,7 @@ public sealed class CarPictureTests(ITestOutputHelper output) : IDisposable
             if (_shownWidth.Count > 0 || GameLogic.Instance is null) return;
             foreach (var car in GameLogic.CarListManager!.carList) _shownWidth[car.carResourceName] = car.carSprite!.texture!.width;
         }
-        Assert.Equal(0, GameHost.Run(new HostOptions { Frames = 120, DataDir = _dir }, _ => new Spy(new WindowBackend(), Look)));
+        Assert.Equal(0, GameHost.Run(new HostOptions { Frames = 120, DataDir = _dir }, _ => new FrameSpy(new WindowBackend(), Look)));
         var line = File.ReadAllLines(Path.Combine(_dir, "torvo.log")).Last(l => l.Contains("car pictures:"));
         output.WriteLine(line);
         var m = Regex.Match(line, @"(\d+) rendered, (\d+) reused");
@@ -55,20 +55,6 @@ public sealed class CarPictureTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>The window backend with a look at the game at the start of every frame.</summary>
-    sealed class Spy(WindowBackend inner, Action onFrame) : IHostBackend
-    {
-        public void Start() => inner.Start();
-        public float BeginFrame() { onFrame(); return inner.BeginFrame(); }
-        public void PollDevices() => inner.PollDevices();
-        public void EndFrame() => inner.EndFrame();
-        public bool closeRequested => inner.closeRequested;
-        public double lastDrawMs => inner.lastDrawMs;
-        public double lastPresentMs => inner.lastPresentMs;
-        public bool rendersModels => inner.rendersModels;
-        public void RequestScreenshot(string file) => inner.RequestScreenshot(file);
-        public void FinalScreenshot(string file) => inner.FinalScreenshot(file);
-        public void Dispose() => inner.Dispose();
-    }
 
     static Texture2D Read(string file) => StbCodec.Decode(File.ReadAllBytes(file))!;
 

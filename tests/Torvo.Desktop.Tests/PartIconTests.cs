@@ -43,7 +43,7 @@ public sealed class PartIconTests(ITestOutputHelper output) : IDisposable
             foreach (var t in types) _shownWidth[t.sprite] = GameLogic.SpriteManager!.GetSprite(t.sprite)!.texture!.width;
         }
         var options = new HostOptions { Frames = 120, DataDir = _dir, Headless = headless };
-        Assert.Equal(0, GameHost.Run(options, _ => new Spy(headless ? new HeadlessBackend((1280, 720)) : new WindowBackend(), Look)));
+        Assert.Equal(0, GameHost.Run(options, _ => new FrameSpy(headless ? new HeadlessBackend((1280, 720)) : new WindowBackend(), Look)));
         var line = File.ReadAllLines(Path.Combine(_dir, "torvo.log")).LastOrDefault(l => l.Contains("part icons:"));
         if (line is null) return (0, 0);
         output.WriteLine(line);
@@ -52,20 +52,6 @@ public sealed class PartIconTests(ITestOutputHelper output) : IDisposable
         return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
     }
 
-    sealed class Spy(IHostBackend inner, Action onFrame) : IHostBackend
-    {
-        public void Start() => inner.Start();
-        public float BeginFrame() { onFrame(); return inner.BeginFrame(); }
-        public void PollDevices() => inner.PollDevices();
-        public void EndFrame() => inner.EndFrame();
-        public bool closeRequested => inner.closeRequested;
-        public double lastDrawMs => inner.lastDrawMs;
-        public double lastPresentMs => inner.lastPresentMs;
-        public bool rendersModels => inner.rendersModels;
-        public void RequestScreenshot(string file) => inner.RequestScreenshot(file);
-        public void FinalScreenshot(string file) => inner.FinalScreenshot(file);
-        public void Dispose() => inner.Dispose();
-    }
 
     /// <summary>Mean difference per channel (0..255) of two pictures, the larger one sampled down to the smaller.</summary>
     static double Difference(Texture2D a, Texture2D b)

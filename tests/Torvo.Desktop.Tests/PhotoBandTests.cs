@@ -26,22 +26,6 @@ public sealed class PhotoBandTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>The window backend with a look at the game at the start of every frame.</summary>
-    sealed class Spy(WindowBackend inner, Action<WindowBackend> onFrame) : IHostBackend
-    {
-        public void Start() => inner.Start();
-        public float BeginFrame() { onFrame(inner); return inner.BeginFrame(); }
-        public void PollDevices() => inner.PollDevices();
-        public void EndFrame() => inner.EndFrame();
-        public bool closeRequested => inner.closeRequested;
-        public double lastDrawMs => inner.lastDrawMs;
-        public double lastPresentMs => inner.lastPresentMs;
-        public bool rendersModels => inner.rendersModels;
-        public void RequestScreenshot(string file) => inner.RequestScreenshot(file);
-        public void FinalScreenshot(string file) => inner.FinalScreenshot(file);
-        public void Dispose() => inner.Dispose();
-    }
-
     [DisplayFact]
     public void The_trophy_photo_is_drawn_a_band_a_frame_and_shows_the_moment_it_was_taken()
     {
@@ -97,7 +81,8 @@ public sealed class PhotoBandTests : IDisposable
         }
 
         var options = new HostOptions { Frames = 420, DataDir = _dir, DevGarage = 3, Seed = 7 };
-        Assert.Equal(0, GameHost.Run(options, _ => new Spy(new WindowBackend(), Look)));
+        var window = new WindowBackend();
+        Assert.Equal(0, GameHost.Run(options, _ => new FrameSpy(window, () => Look(window))));
 
         Assert.True(photoFrame > 0, "the photo was never asked for");
         // One band in each of the frames after the request, none with two, and nothing drawn after the last.

@@ -23,6 +23,16 @@ public sealed class GameLogicTests : IDisposable
 
     GameLogic Controller() => new GameObject("GameLogic").AddComponent<GameLogic>();
 
+    (GameLogic gl, RepairOrderQel order) CarInGarage()
+    {
+        var gl = Controller();
+        gl.carContainer = new GameObject("Cars").transform;
+        var order = gl.AddCarToParking(0, 1, 5000, 0.5f);
+        gl.currentRepairOrder = order;
+        gl.currentCar = new GameObject("car0", gl.carContainer);
+        return (gl, order);
+    }
+
     List<(string name, Dictionary<string, string> parameters)> Events()
     {
         var path = Path.Combine(_w.DataDir, DesktopAnalyticsService.FileName);
@@ -137,11 +147,7 @@ public sealed class GameLogicTests : IDisposable
     [Fact]
     public void Selling_the_car_in_the_garage_empties_the_garage_before_the_money_arrives()
     {
-        var gl = Controller();
-        gl.carContainer = new GameObject("Cars").transform;
-        var order = gl.AddCarToParking(0, 1, 5000, 0.5f);
-        gl.currentRepairOrder = order;
-        gl.currentCar = new GameObject("car0", gl.carContainer);
+        var (gl, order) = CarInGarage();
         _ui.SetTaskButtonEnabled(true);
         int? moneyWhenEmptied = null;
         _ui.taskButtonChanged += enabled => { if (!enabled) moneyWhenEmptied = gl.Money; };
@@ -155,17 +161,13 @@ public sealed class GameLogicTests : IDisposable
         Assert.Null(gl.currentRepairOrder);
         Assert.False(_ui.isTaskButtonEnabled);
         _w.World.RunFrames(1);
-        Assert.Equal(0, gl.carContainer.childCount);
+        Assert.Equal(0, gl.carContainer!.childCount);
     }
 
     [Fact]
     public void The_car_leaving_gives_its_assets_back_and_collects_in_the_background_at_the_end_of_the_frame()
     {
-        var gl = Controller();
-        gl.carContainer = new GameObject("Cars").transform;
-        var order = gl.AddCarToParking(0, 1, 5000, 0.5f);
-        gl.currentRepairOrder = order;
-        gl.currentCar = new GameObject("car0", gl.carContainer);
+        var (gl, order) = CarInGarage();
         int unloads = 0;
         Action onUnload = () => unloads++;
         var logged = new List<string>();
