@@ -44,6 +44,19 @@ public sealed partial class QualityLevelGpuTests(Xunit.Abstractions.ITestOutputH
         return go;
     }
 
+    // The window's camera, clearing to background and looking at the origin from position, with the garage camera's
+    // post pass, where the levels take effect.
+    static void GradedCamera(Color background, Vector3 position)
+    {
+        var go = new GameObject("cam") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = background;
+        go.transform.position = position;
+        go.transform.LookAt(Vector3.Zero);
+        go.AddComponent<CameraRigGrading>();
+    }
+
     [DisplayFact]
     public void Every_level_draws_the_scene_and_each_higher_level_shades_more()
     {
@@ -52,13 +65,7 @@ public sealed partial class QualityLevelGpuTests(Xunit.Abstractions.ITestOutputH
         Log.ToConsole = false;
         using var backend = new WindowBackend();
         backend.Start();
-        var go = new GameObject("cam") { tag = "MainCamera" };
-        var cam = go.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.2f, 0.22f, 0.25f, 1f);
-        go.transform.position = new Vector3(0, 1, -6);
-        go.transform.LookAt(Vector3.Zero);
-        go.AddComponent<CameraRigGrading>(); // the garage camera's post pass, where the levels take effect
+        GradedCamera(new Color(0.2f, 0.22f, 0.25f, 1f), new Vector3(0, 1, -6));
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
@@ -110,13 +117,7 @@ public sealed partial class QualityLevelGpuTests(Xunit.Abstractions.ITestOutputH
         Log.ToConsole = false;
         using var backend = new WindowBackend();
         backend.Start();
-        var go = new GameObject("cam") { tag = "MainCamera" };
-        var cam = go.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.black;
-        go.transform.position = new Vector3(0, 0, -6);
-        go.transform.LookAt(Vector3.Zero);
-        go.AddComponent<CameraRigGrading>();
+        GradedCamera(Color.black, new Vector3(0, 0, -6));
         // A white unlit square turned a little: on a window without multisampling its edges are a staircase of
         // black and white, unless the post pass smooths them.
         var square = new GameObject("square");
@@ -174,13 +175,7 @@ public sealed partial class QualityLevelGpuTests(Xunit.Abstractions.ITestOutputH
         using var backend = new WindowBackend();
         backend.Start();
         if (!Torvo.Desktop.Rendering.RenderTier.software) return; // a graphics card lights everything per pixel
-        var go = new GameObject("cam") { tag = "MainCamera" };
-        var cam = go.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.2f, 0.22f, 0.25f, 1f);
-        go.transform.position = new Vector3(0, 1, -6);
-        go.transform.LookAt(Vector3.Zero);
-        go.AddComponent<CameraRigGrading>();
+        GradedCamera(new Color(0.2f, 0.22f, 0.25f, 1f), new Vector3(0, 1, -6));
         // The sun comes from one side: of the two faces each box shows the camera, one is lit and one in shade.
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.type = LightType.Directional;

@@ -475,12 +475,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _later.Clear();
     }
 
-    // The programs m may be drawn with: the variants its values pick (less skip) and the looks it may turn into.
     // The per-vertex program a room piece draws with at the lowest level on a CPU rasteriser, if m is one.
     ShaderProgram? PerVertex(Material m) =>
         m.shader == ShaderLibrary.Fallback && m.floatProperties.TryGetValue(VertexLitParam, out var lit) && lit > 0.5f
             ? _shaders.For(ShaderLibrary.VertexLit) : null;
 
+    // The programs m may be drawn with: the variants its values pick (less skip), the per-vertex one for a room piece,
+    // and the looks it may turn into.
     void WarmMaterial(Material m, ShaderProgram? skip, GpuResources.GpuMesh mesh, int subMesh, bool laterTransparent = false)
     {
         var first = _shaders.For(m.shader);
